@@ -1,0 +1,344 @@
+using System.Text.Json;
+using Stagehand.Core;
+using Stagehand.Diagnostics;
+
+namespace Stagehand.Content;
+
+/// <summary>
+/// The authored game under one root folder: typed loading with a cache (one instance per file per runtime),
+/// scene documents, templates, data assets, and the validation of everything.
+/// Content paths are relative to the root, use '/', and may not leave the root.
+/// </summary>
+public sealed class ContentStore
+{
+    public const string SceneExtension = ".scene.json";
+    public const string TemplateExtension = ".template.json";
+    public const string DataAssetExtension = ".asset.json";
+
+    private static readonly JsonDocumentOptions _jsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    private readonly Dictionary<string, object> _cache = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _inProgress = new(StringComparer.Ordinal);
+    private readonly List<AssetKind> _kinds = [];
+
+    internal ContentStore(string root)
+    {
+        Root = Path.GetFullPath(root);
+        RegisterAssetKind(new AssetKind(typeof(GameObject), [TemplateExtension], LoadTemplateFile));
+        RegisterAssetKind(new AssetKind(typeof(DataAsset), [DataAssetExtension], LoadDataAssetFile));
+        var errors = new List<ContentError>();
+        Project = ReadProject(errors);
+        ProjectErrors = errors;
+        foreach (var e in errors)
+        {
+            Log.Error("Content", e.ToString());
+        }
+    }
+
+    public string Root { get; }
+
+    public ProjectSettings Project { get; }
+
+    internal IReadOnlyList<ContentError> ProjectErrors { get; }
+
+    public TypeRegistry Types { get; } = new();
+
+    public IReadOnlyList<AssetKind> Kinds => _kinds;
+
+    /// <summary>Adds a kind of asset; kinds registered later are tried first for the same type.</summary>
+    public void RegisterAssetKind(AssetKind kind) => _kinds.Insert(0, kind);
+
+    /// <summary>
+    /// The content folder to use when none is given: <c>content/</c> beside the executable, else the nearest
+    /// <c>content/</c> with a project.json above it (a build inside the repository).
+    /// </summary>
+    public static string FindDefaultRoot()
+    {
+        var besideExe = Path.Combine(AppContext.BaseDirectory, "content");
+        if (File.Exists(Path.Combine(besideExe, "project.json")))
+        {
+            return besideExe;
+        }
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, "project.json")))
+            {
+                return candidate;
+            }
+        }
+        return besideExe;
+    }
+
+    /// <summary>The absolute path of a content path, or null when it would leave the root.</summary>
+    public string? FullPath(string relative)
+    {
+        if (string.IsNullOrWhiteSpace(relative) || Path.IsPathRooted(relative) || relative.Contains('\\'))
+        {
+            return null;
+        }
+        foreach (var part in relative.Split('/'))
+        {
+            if (part is ".." or ".")
+            {
+                return null;
+            }
+        }
+        var full = Path.GetFullPath(Path.Combine(Root, relative));
+        return full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
+    }
+
+    public bool Exists(string relative) => FullPath(relative) is { } full && File.Exists(full);
+
+    /// <summary>Reads and parses a JSON file of the content; problems go to <paramref name="errors"/>.</summary>
+    public JsonDocument? ReadJson(string file, List<ContentError> errors)
+    {
+        var full = FullPath(file);
+        if (full is null)
+        {
+            errors.Add(new ContentError(file, "$", "the path leaves the content folder"));
+            return null;
+        }
+        if (!File.Exists(full))
+        {
+            errors.Add(new ContentError(file, "$", "file not found"));
+            return null;
+        }
+        try
+        {
+            return JsonDocument.Parse(File.ReadAllText(full), _jsonOptions);
+        }
+        catch (JsonException e)
+        {
+            errors.Add(new ContentError(file, "$", $"not valid JSON (line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1}): {e.Message}"));
+            return null;
+        }
+        catch (IOException e)
+        {
+            errors.Add(new ContentError(file, "$", $"cannot be read: {e.Message}"));
+            return null;
+        }
+    }
+
+    /// <summary>Loads an asset by content path without extension; logs problems and returns null on failure.</summary>
+    public T? Load<T>(string assetPath) where T : class
+    {
+        var errors = new List<ContentError>();
+        var result = Load(typeof(T), assetPath, errors) as T;
+        foreach (var e in errors)
+        {
+            Log.Error("Content", e.ToString());
+        }
+        return result;
+    }
+
+    /// <summary>Loads an asset of (a subtype of) <paramref name="type"/> by content path without extension.</summary>
+    public object? Load(Type type, string assetPath, List<ContentError> errors)
+    {
+        foreach (var kind in _kinds)
+        {
+            if (!type.IsAssignableFrom(kind.AssetType) && !kind.AssetType.IsAssignableFrom(type))
+            {
+                continue;
+            }
+            foreach (var ext in kind.Extensions)
+            {
+                string file = assetPath + ext;
+                if (!Exists(file))
+                {
+                    continue;
+                }
+                var loaded = LoadFile(kind, file, assetPath, errors);
+                if (loaded is null)
+                {
+                    return null;
+                }
+                if (!type.IsInstanceOfType(loaded))
+                {
+                    errors.Add(new ContentError(file, "$", $"is a {TypeRegistry.DisplayName(loaded.GetType())}, not a {TypeRegistry.DisplayName(type)}"));
+                    return null;
+                }
+                return loaded;
+            }
+        }
+        errors.Add(new ContentError(assetPath, "$", $"no {TypeRegistry.DisplayName(type)} found at this path ({DescribeExtensions(type)})"));
+        return null;
+    }
+
+    private string DescribeExtensions(Type type)
+    {
+        var exts = _kinds.Where(k => type.IsAssignableFrom(k.AssetType) || k.AssetType.IsAssignableFrom(type)).SelectMany(k => k.Extensions).Distinct();
+        var list = string.Join(", ", exts);
+        return list.Length == 0 ? "no file kind holds this type" : "looked for " + list;
+    }
+
+    private object? LoadFile(AssetKind kind, string file, string assetPath, List<ContentError> errors)
+    {
+        if (_cache.TryGetValue(file, out var cached))
+        {
+            return cached;
+        }
+        if (_failed.Contains(file))
+        {
+            errors.Add(new ContentError(file, "$", "failed to load earlier (see the errors above)"));
+            return null;
+        }
+        if (!_inProgress.Add(file))
+        {
+            errors.Add(new ContentError(file, "$", "refers to itself through its own content (a cycle)"));
+            return null;
+        }
+        try
+        {
+            int before = errors.Count;
+            var loaded = kind.Load(this, file, assetPath, errors);
+            if (loaded is null || errors.Count > before)
+            {
+                _failed.Add(file);
+                _cache.Remove(file);
+                return null;
+            }
+            _cache[file] = loaded;
+            return loaded;
+        }
+        finally
+        {
+            _inProgress.Remove(file);
+        }
+    }
+
+    /// <summary>Lets a loader publish its object before its fields are bound, so assets may refer to each other.</summary>
+    internal void PublishEarly(string file, object asset) => _cache[file] = asset;
+
+    /// <summary>A field's <c>{"asset": path}</c>: problems are reported at the referencing document's JSON path.</summary>
+    internal object? ResolveAssetReference(Type type, string assetPath, string referencingFile, string jsonPath, List<ContentError> errors)
+    {
+        var own = new List<ContentError>();
+        var wanted = typeof(Component).IsAssignableFrom(type) ? typeof(GameObject) : type;
+        var loaded = Load(wanted, assetPath, own);
+        if (loaded is null)
+        {
+            errors.AddRange(own.Where(e => e.File != assetPath));
+            errors.Add(new ContentError(referencingFile, jsonPath, own.FirstOrDefault(e => e.File == assetPath)?.Message is { } m
+                ? $"asset '{assetPath}': {m}"
+                : $"asset '{assetPath}' could not be loaded"));
+            return null;
+        }
+        if (wanted != type && loaded is GameObject template)
+        {
+            var component = template.GetComponent(type);
+            if (component is null)
+            {
+                errors.Add(new ContentError(referencingFile, jsonPath, $"template '{assetPath}' has no {TypeRegistry.DisplayName(type)} on its root"));
+            }
+            return component;
+        }
+        return loaded;
+    }
+
+    internal GameObject? LoadTemplate(string assetPath, string referencingFile, string jsonPath, List<ContentError> errors) =>
+        ResolveAssetReference(typeof(GameObject), assetPath, referencingFile, jsonPath, errors) as GameObject;
+
+    internal SceneDocument? ReadScene(string name, out IReadOnlyList<ContentError> errors)
+    {
+        var list = new List<ContentError>();
+        errors = list;
+        string file = "Scenes/" + name + SceneExtension;
+        var json = ReadJson(file, list);
+        return json is null ? null : new SceneDocument(name, file, json);
+    }
+
+    private static object? LoadTemplateFile(ContentStore content, string file, string assetPath, List<ContentError> errors)
+    {
+        using var json = content.ReadJson(file, errors);
+        if (json is null)
+        {
+            return null;
+        }
+        var template = DocumentBuilder.BuildTemplate(content, file, json.RootElement, out var buildErrors);
+        errors.AddRange(buildErrors);
+        return template;
+    }
+
+    private static object? LoadDataAssetFile(ContentStore content, string file, string assetPath, List<ContentError> errors)
+    {
+        using var json = content.ReadJson(file, errors);
+        if (json is null)
+        {
+            return null;
+        }
+        var root = json.RootElement;
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
+        {
+            errors.Add(new ContentError(file, "$", "a data asset is an object with a \"type\""));
+            return null;
+        }
+        var type = content.Types.Find(typeName.GetString()!, out var problem);
+        if (type is null || !typeof(DataAsset).IsAssignableFrom(type) || type.IsAbstract)
+        {
+            errors.Add(new ContentError(file, "$.type", problem ?? $"'{typeName.GetString()}' is not a data asset type"));
+            return null;
+        }
+        var asset = (DataAsset)Activator.CreateInstance(type)!;
+        asset.Name = Path.GetFileName(assetPath);
+        asset.AssetPath = assetPath;
+        content.PublishEarly(file, asset);
+        int before = errors.Count;
+        new ValueReader(content, file, errors, resolveRef: null).BindMembers(asset, root, "$", skip: "type");
+        if (errors.Count > before)
+        {
+            return null;
+        }
+        asset.OnLoaded();
+        return asset;
+    }
+
+    /// <summary>Reads every document under the root and returns every problem found (nothing is kept running).</summary>
+    public IReadOnlyList<ContentError> ValidateAll()
+    {
+        var errors = new List<ContentError>(ProjectErrors);
+        foreach (var full in Directory.EnumerateFiles(Root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            string file = Path.GetRelativePath(Root, full).Replace('\\', '/');
+            if (file.EndsWith(SceneExtension, StringComparison.Ordinal))
+            {
+                string name = file["Scenes/".Length..^SceneExtension.Length];
+                var doc = ReadScene(name, out var readErrors);
+                errors.AddRange(readErrors);
+                if (doc is not null)
+                {
+                    var roots = DocumentBuilder.BuildScene(this, doc, out var buildErrors);
+                    errors.AddRange(buildErrors);
+                    DocumentBuilder.Discard(roots);
+                    doc.Json.Dispose();
+                }
+                continue;
+            }
+            foreach (var kind in _kinds)
+            {
+                var ext = kind.Extensions.FirstOrDefault(e => file.EndsWith(e, StringComparison.Ordinal));
+                if (ext is null)
+                {
+                    continue;
+                }
+                if (!_failed.Contains(file))
+                {
+                    LoadFile(kind, file, file[..^ext.Length], errors);
+                }
+                break;
+            }
+        }
+        return errors.Distinct().ToList();
+    }
+
+    private ProjectSettings ReadProject(List<ContentError> errors)
+    {
+        if (!Exists("project.json"))
+        {
+            return new ProjectSettings();
+        }
+        using var json = ReadJson("project.json", errors);
+        return json is null ? new ProjectSettings() : ProjectSettings.Read(json.RootElement, "project.json", errors);
+    }
+}

@@ -1,0 +1,77 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Stagehand.Core;
+
+namespace Stagehand.Content;
+
+/// <summary>
+/// The authored members of a type, found once: public writable fields, fields and properties marked
+/// <see cref="SerializeFieldAttribute"/> (also on an auto-property's backing field, named after the property),
+/// from the type and its bases. A member of a derived type hides a base member of the same name.
+/// </summary>
+internal sealed class SerializedMembers
+{
+    private static readonly ConcurrentDictionary<Type, SerializedMembers> _cache = new();
+    private readonly Dictionary<string, SerializedMember> _byName;
+
+    private SerializedMembers(List<SerializedMember> members)
+    {
+        All = members;
+        _byName = new Dictionary<string, SerializedMember>(StringComparer.Ordinal);
+        foreach (var m in members)
+        {
+            _byName.TryAdd(m.Name, m);
+        }
+    }
+
+    public IReadOnlyList<SerializedMember> All { get; }
+
+    public bool TryGet(string name, out SerializedMember member) => _byName.TryGetValue(name, out member!);
+
+    public static SerializedMembers For(Type type) => _cache.GetOrAdd(type, Build);
+
+    private static SerializedMembers Build(Type type)
+    {
+        var members = new List<SerializedMember>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (var t = type; t is not null && t != typeof(object) && t != typeof(Core.Object) && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (var field in t.GetFields(flags))
+            {
+                if (TryName(field, out var name) && seen.Add(name))
+                {
+                    members.Add(new SerializedMember(name, field));
+                }
+            }
+            foreach (var property in t.GetProperties(flags))
+            {
+                if (property.IsDefined(typeof(SerializeFieldAttribute)) && property.CanRead && property.CanWrite
+                    && property.GetIndexParameters().Length == 0 && seen.Add(property.Name))
+                {
+                    members.Add(new SerializedMember(property.Name, property));
+                }
+            }
+        }
+        return new SerializedMembers(members);
+    }
+
+    private static bool TryName(FieldInfo field, out string name)
+    {
+        name = field.Name;
+        if (field.IsInitOnly || field.IsLiteral || field.IsDefined(typeof(NonSerializedFieldAttribute)) || field.IsDefined(typeof(NonSerializedAttribute)))
+        {
+            return false;
+        }
+        if (field.IsDefined(typeof(SerializeFieldAttribute)))
+        {
+            if (field.IsDefined(typeof(CompilerGeneratedAttribute)) && name.StartsWith('<'))
+            {
+                name = name[1..name.IndexOf('>')];
+            }
+            return true;
+        }
+        return field.IsPublic && !typeof(Delegate).IsAssignableFrom(field.FieldType);
+    }
+}

@@ -1,0 +1,215 @@
+using Stagehand.Diagnostics;
+
+namespace Stagehand.Core;
+
+/// <summary>
+/// The runtime's book of objects: ids, behaviours waiting for their start hook, the per-frame hook lists, and objects
+/// waiting to be torn down at the end of the frame.
+/// </summary>
+internal sealed class ObjectRegistry
+{
+    private readonly List<Behaviour> _pendingStarts = [];
+    private readonly List<Object> _destroyQueue = [];
+    private readonly HashSet<Object> _destroyScheduled = [];
+    private readonly Stack<List<Component>> _componentLists = new();
+    private readonly Stack<List<Transform>> _transformLists = new();
+    private int _nextId;
+
+    public HookList Updates { get; } = new(HookKind.Update);
+
+    public HookList LateUpdates { get; } = new(HookKind.LateUpdate);
+
+    public HookList FixedUpdates { get; } = new(HookKind.FixedUpdate);
+
+    public int NextInstanceId() => ++_nextId;
+
+    public int PendingDestroyCount => _destroyQueue.Count;
+
+    public void OnBehaviourEnabled(Behaviour b)
+    {
+        if (!b.Started)
+        {
+            _pendingStarts.Add(b);
+        }
+        var perFrame = b.Hooks.PerFrame;
+        if ((perFrame & HookKind.Update) != 0)
+        {
+            Updates.Add(b);
+        }
+        if ((perFrame & HookKind.LateUpdate) != 0)
+        {
+            LateUpdates.Add(b);
+        }
+        if ((perFrame & HookKind.FixedUpdate) != 0)
+        {
+            FixedUpdates.Add(b);
+        }
+    }
+
+    /// <summary>Lists drop members lazily, at their next commit.</summary>
+    public void OnBehaviourDisabled(Behaviour b)
+    {
+        var membership = b.ListMembership;
+        if ((membership & HookKind.Update) != 0)
+        {
+            Updates.NoteRemoval();
+        }
+        if ((membership & HookKind.LateUpdate) != 0)
+        {
+            LateUpdates.NoteRemoval();
+        }
+        if ((membership & HookKind.FixedUpdate) != 0)
+        {
+            FixedUpdates.NoteRemoval();
+        }
+    }
+
+    /// <summary>
+    /// Runs the start hook of every behaviour enabled since the last frame (and of those those starts enable), then
+    /// commits the per-frame lists so that everything started now is updated this frame.
+    /// </summary>
+    public void RunStarts()
+    {
+        int i = 0;
+        while (i < _pendingStarts.Count)
+        {
+            var b = _pendingStarts[i++];
+            if (b.Started || !b.EnabledActive || b.IsDestroyed)
+            {
+                continue;
+            }
+            b.Started = true;
+            if (b.Hooks.HasStart)
+            {
+                b.Guard(HookKind.Start);
+            }
+        }
+        _pendingStarts.Clear();
+        Updates.Commit();
+        LateUpdates.Commit();
+        FixedUpdates.Commit();
+    }
+
+    public void ScheduleDestroy(Object obj)
+    {
+        if (obj is GameObject { IsTemplate: true } || obj is Component { GameObject.IsTemplate: true })
+        {
+            Log.Error("Core", $"Templates are not destroyed; {obj.Name} stays.", obj);
+            return;
+        }
+        if (_destroyScheduled.Add(obj))
+        {
+            _destroyQueue.Add(obj);
+        }
+    }
+
+    /// <summary>Tears down everything destroyed during the frame (and whatever their hooks destroy in turn).</summary>
+    public void ProcessDestroyQueue()
+    {
+        int i = 0;
+        while (i < _destroyQueue.Count)
+        {
+            DestroyNow(_destroyQueue[i++]);
+        }
+        _destroyQueue.Clear();
+        _destroyScheduled.Clear();
+    }
+
+    public void DestroyNow(Object obj)
+    {
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+        switch (obj)
+        {
+            case GameObject go:
+                TearDown(go);
+                break;
+            case Transform t:
+                Log.Error("Core", "A transform cannot be destroyed on its own; destroy its object.", t);
+                break;
+            case Component c:
+                TearDown(c);
+                break;
+            default:
+                obj.IsDestroyed = true;
+                break;
+        }
+    }
+
+    private static void TearDown(GameObject go)
+    {
+        // Disable hooks first, with the hierarchy intact; then destroy hooks, parents before children.
+        go.BeginTearDown();
+        CallDestroyHooks(go);
+        var parent = go.Transform.Parent;
+        if (parent is not null)
+        {
+            parent.RemoveChildRaw(go.Transform);
+        }
+        else
+        {
+            go.SceneOrNull?.RemoveRoot(go);
+        }
+        MarkDestroyed(go);
+    }
+
+    private static void CallDestroyHooks(GameObject go)
+    {
+        foreach (var c in go.Components.ToArray())
+        {
+            if (!c.IsDestroyed)
+            {
+                c.OnTornDown();
+            }
+        }
+        foreach (var child in go.Transform.Children.ToArray())
+        {
+            CallDestroyHooks(child.GameObject);
+        }
+    }
+
+    private static void MarkDestroyed(GameObject go)
+    {
+        foreach (var child in go.Transform.Children)
+        {
+            MarkDestroyed(child.GameObject);
+        }
+        foreach (var c in go.Components)
+        {
+            c.IsDestroyed = true;
+        }
+        go.IsDestroyed = true;
+    }
+
+    private static void TearDown(Component c)
+    {
+        if (c.IsAttached && c.GameObject.ActiveInHierarchy)
+        {
+            c.OnOwnerDeactivated();
+        }
+        c.OnTornDown();
+        c.IsDestroyed = true;
+        if (c.IsAttached)
+        {
+            c.GameObject.RemoveComponent(c);
+        }
+    }
+
+    public List<Component> RentComponentList() => _componentLists.Count > 0 ? _componentLists.Pop() : [];
+
+    public void ReturnComponentList(List<Component> list)
+    {
+        list.Clear();
+        _componentLists.Push(list);
+    }
+
+    public List<Transform> RentTransformList() => _transformLists.Count > 0 ? _transformLists.Pop() : [];
+
+    public void ReturnTransformList(List<Transform> list)
+    {
+        list.Clear();
+        _transformLists.Push(list);
+    }
+}

@@ -1,0 +1,74 @@
+using Stagehand.Input;
+
+namespace Stagehand.Hosting;
+
+/// <summary>
+/// One frame of a runtime, in a fixed order the game depends on (a drag's follow step, for example, runs at the
+/// end of the frame after every update). Do not reorder these steps; tests pin them down.
+/// </summary>
+public sealed class FrameLoop
+{
+    /// <summary>More fixed steps than this in one frame are dropped, so a slow frame cannot snowball.</summary>
+    public const int MaxFixedStepsPerFrame = 8;
+
+    private readonly Runtime _runtime;
+    private readonly IHost _host;
+
+    public FrameLoop(Runtime runtime, IHost host)
+    {
+        _runtime = runtime;
+        _host = host;
+        runtime.Host = host;
+    }
+
+    public void RunFrame(double realDeltaSeconds, DeviceSnapshot devices)
+    {
+        var runtime = _runtime;
+        var objects = runtime.Objects;
+
+        // 1. Time advances (scaled by the time scale; the real frame time clamped).
+        runtime.Time.BeginFrame(realDeltaSeconds);
+
+        // 2. The host's device snapshot reaches input.
+        runtime.Input.Apply(devices);
+
+        // 3. Finished scene loads and unloads are integrated; their completion callbacks run.
+        runtime.Scenes.Integrate();
+
+        // 4. Fixed steps, as many as the accumulated scaled time allows.
+        int steps = 0;
+        while (runtime.Time.TryTakeFixedStep())
+        {
+            if (++steps > MaxFixedStepsPerFrame)
+            {
+                continue;
+            }
+            runtime.Time.InFixedStep = true;
+            objects.FixedUpdates.Invoke();
+            runtime.Time.InFixedStep = false;
+        }
+
+        // 5. Pointer-on-collider messages, then the UI event system.
+
+        // 6. Start hooks of behaviours enabled since the last frame, then every update hook in creation order.
+        objects.RunStarts();
+        objects.Updates.Invoke();
+
+        // 7. Routines waiting for the next frame, for seconds or for a condition.
+        runtime.Routines.ResumeFramePhase();
+
+        // 8. Animators and tweens advance.
+
+        // 9. Late updates.
+        objects.LateUpdates.Invoke();
+
+        // 10. The host draws the frame.
+        _host.Present(runtime);
+
+        // 11. Routines waiting for the end of the frame.
+        runtime.Routines.ResumeEndOfFramePhase();
+
+        // 12. Objects destroyed during the frame are torn down.
+        objects.ProcessDestroyQueue();
+    }
+}

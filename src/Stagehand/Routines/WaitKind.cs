@@ -1,0 +1,11 @@
+namespace Stagehand.Routines;
+
+internal enum WaitKind
+{
+    NextFrame,
+    EndOfFrame,
+    ScaledSeconds,
+    RealSeconds,
+    Condition,
+    Routine,
+}

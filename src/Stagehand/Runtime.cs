@@ -1,0 +1,196 @@
+using Stagehand.Content;
+using Stagehand.Core;
+using Stagehand.Diagnostics;
+using Stagehand.Hosting;
+using Stagehand.Input;
+using Stagehand.Routines;
+using Stagehand.Scenes;
+using Stagehand.Storage;
+using Stagehand.Timing;
+
+namespace Stagehand;
+
+/// <summary>
+/// All of the platform's state for one play session: objects, scenes, time, input, content, preferences, and the
+/// services later systems add. Static entry points (<see cref="Time"/>, <see cref="SceneManager"/>, ...) forward to
+/// <see cref="Current"/>. Creating a runtime makes it current and runs every registered fresh-session reset, so
+/// two runtimes created one after the other share nothing.
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    private static readonly List<Action> _freshSessionResets = [];
+    private static Runtime? _current;
+
+    private bool _shutDown;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        Options = options ?? new RuntimeOptions();
+        _current?.Dispose();
+        _current = this;
+        ScreenWidth = Options.ScreenWidth;
+        ScreenHeight = Options.ScreenHeight;
+        Objects = new ObjectRegistry();
+        Routines = new RoutineScheduler(this);
+        Content = new ContentStore(Options.ContentRoot ?? ContentStore.FindDefaultRoot());
+        foreach (var assembly in Options.ContentAssemblies)
+        {
+            Content.Types.Register(assembly);
+        }
+        Time.FixedDeltaTime = Content.Project.FixedStep;
+        Scenes = new SceneRegistry(this);
+        Preferences = new PreferenceStore(Options.DataDirectory);
+        Application = new ApplicationState(this);
+        Action[] resets;
+        lock (_freshSessionResets)
+        {
+            resets = [.. _freshSessionResets];
+        }
+        foreach (var reset in resets)
+        {
+            reset();
+        }
+    }
+
+    /// <summary>The running runtime. Throws when there is none: create one first.</summary>
+    public static Runtime Current => _current ?? throw new InvalidOperationException("No Stagehand runtime is running; create one with new Runtime(...).");
+
+    public static Runtime? CurrentOrNull => _current;
+
+    /// <summary>
+    /// Registers a reset of class-level state, run whenever a new runtime starts (a fresh play session).
+    /// Classes with static state call this from their static constructor.
+    /// </summary>
+    public static void OnFreshSession(Action reset)
+    {
+        lock (_freshSessionResets)
+        {
+            _freshSessionResets.Add(reset);
+        }
+    }
+
+    public RuntimeOptions Options { get; }
+
+    public LogBook LogBook { get; } = new();
+
+    public TimeState Time { get; } = new();
+
+    public InputState Input { get; } = new();
+
+    public SceneRegistry Scenes { get; }
+
+    public ContentStore Content { get; }
+
+    public PreferenceStore Preferences { get; }
+
+    public ApplicationState Application { get; }
+
+    internal ObjectRegistry Objects { get; }
+
+    internal RoutineScheduler Routines { get; }
+
+    /// <summary>
+    /// Ways to find where an object is drawn on screen (a UI rect, a collider under the camera), tried in order;
+    /// scripted input uses them to aim at objects by name.
+    /// </summary>
+    public List<Func<GameObject, System.Numerics.Vector2?>> ScreenLocators { get; } = [];
+
+    /// <summary>The centre of an object as drawn, in screen pixels, or null when no locator knows it.</summary>
+    public System.Numerics.Vector2? LocateOnScreen(GameObject go)
+    {
+        foreach (var locate in ScreenLocators)
+        {
+            if (locate(go) is { } point)
+            {
+                return point;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The host that drives the frames, once one is attached.</summary>
+    public IHost? Host { get; internal set; }
+
+    public int ScreenWidth { get; private set; }
+
+    public int ScreenHeight { get; private set; }
+
+    public float ScreenDpi { get; private set; } = 96f;
+
+    public bool IsShutDown => _shutDown;
+
+    /// <summary>The host reports the drawing surface's size (at start and on every resize).</summary>
+    public void SetScreenSize(int width, int height, float dpi = 96f)
+    {
+        ScreenWidth = Math.Max(1, width);
+        ScreenHeight = Math.Max(1, height);
+        ScreenDpi = dpi;
+    }
+
+    /// <summary>Number of routines still running (tests, benchmarks).</summary>
+    public int RunningRoutineCount => Routines.RunningCount;
+
+    internal void BroadcastFocus(bool hasFocus)
+    {
+        foreach (var b in EveryLiveBehaviour())
+        {
+            if (b.Hooks.HasApplicationFocus)
+            {
+                b.InvokeApplicationFocus(hasFocus);
+            }
+        }
+    }
+
+    private List<Behaviour> EveryLiveBehaviour()
+    {
+        var all = new List<Behaviour>();
+        Scenes.FindObjectsOfType(all);
+        all.RemoveAll(static b => !b.IsActiveAndEnabled);
+        return all;
+    }
+
+    /// <summary>
+    /// Ends the session: quit hooks, then every scene torn down (disable and destroy hooks), then unsaved
+    /// preferences written. Safe to call more than once.
+    /// </summary>
+    public void Shutdown()
+    {
+        if (_shutDown)
+        {
+            return;
+        }
+        _shutDown = true;
+        var previous = _current;
+        _current = this;
+        try
+        {
+            foreach (var b in EveryLiveBehaviour())
+            {
+                if (b.Hooks.HasApplicationQuit)
+                {
+                    b.Guard(HookKind.ApplicationQuit);
+                }
+            }
+            Scenes.UnloadAll();
+            Objects.ProcessDestroyQueue();
+            Routines.StopAll();
+            if (Preferences.HasUnsavedChanges)
+            {
+                Preferences.Flush();
+            }
+        }
+        finally
+        {
+            _current = previous;
+        }
+    }
+
+    public void Dispose()
+    {
+        Shutdown();
+        if (_current == this)
+        {
+            _current = null;
+        }
+    }
+}
