@@ -301,21 +301,17 @@ public sealed partial class GameManager : Singleton<GameManager>
     public void Call_UpdateManager(float deltaTime)
     {
         _gameplayTime += TimeScale * deltaTime;
-        var managers = _runtimeManagers;
-        if (managers is null)
-        {
-            return;
-        }
-        for (int i = 0; i < managers.Length; i++)
-        {
-            if (managers[i] is { } runtimeManager && IsDispatched(runtimeManager))
-            {
-                runtimeManager.Manager.OnUpdateManager(deltaTime);
-            }
-        }
+        Dispatch(static (runtimeManager, d) => runtimeManager.Manager.OnUpdateManager(d), deltaTime);
     }
 
-    public void Call_LateUpdateManager(float deltaTime)
+    public void Call_LateUpdateManager(float deltaTime) =>
+        Dispatch(static (runtimeManager, d) => runtimeManager.Manager.OnLateUpdateManager(d), deltaTime);
+
+    public void Call_FixedUpdateManager() =>
+        Dispatch(static (runtimeManager, _) => runtimeManager.FixedUpate(), 0f);
+
+    /// <summary>One frame call to every manager the current state admits, in configuration order.</summary>
+    private void Dispatch(Action<RuntimeManager, float> call, float deltaTime)
     {
         var managers = _runtimeManagers;
         if (managers is null)
@@ -326,23 +322,7 @@ public sealed partial class GameManager : Singleton<GameManager>
         {
             if (managers[i] is { } runtimeManager && IsDispatched(runtimeManager))
             {
-                runtimeManager.Manager.OnLateUpdateManager(deltaTime);
-            }
-        }
-    }
-
-    public void Call_FixedUpdateManager()
-    {
-        var managers = _runtimeManagers;
-        if (managers is null)
-        {
-            return;
-        }
-        for (int i = 0; i < managers.Length; i++)
-        {
-            if (managers[i] is { } runtimeManager && IsDispatched(runtimeManager))
-            {
-                runtimeManager.FixedUpate();
+                call(runtimeManager, deltaTime);
             }
         }
     }

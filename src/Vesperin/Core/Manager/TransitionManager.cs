@@ -107,18 +107,8 @@ public sealed class TransitionManager : BaseManager<TransitionManager>
         get => _transitionCanvas ??= GetComponentInChildren<StencilTransitionCanvas>(includeInactive: true);
         set
         {
-            if (_transitionCanvas is not null)
-            {
-                _transitionCanvas.OnScreenTransitionToGameFinished -= Callback_OnScreenTransitionToGameFinished;
-                _transitionCanvas.OnScreenTransitionToBlackFinished -= Callback_OnScreenTransitionToBlackFinished;
-            }
+            Rebind(_transitionCanvas, value);
             _transitionCanvas = value;
-            if (value is not null)
-            {
-                value.OnScreenTransitionToGameFinished += Callback_OnScreenTransitionToGameFinished;
-                value.OnScreenTransitionToBlackFinished += Callback_OnScreenTransitionToBlackFinished;
-                value.SetupTransitionEffect();
-            }
         }
     }
 
@@ -127,18 +117,8 @@ public sealed class TransitionManager : BaseManager<TransitionManager>
         get => _currentTransitionEffect ??= GetComponentInChildren<StencilTransitionEffect>(includeInactive: true);
         set
         {
-            if (_currentTransitionEffect is not null)
-            {
-                _currentTransitionEffect.OnScreenTransitionToGameFinished -= Callback_OnScreenTransitionToGameFinished;
-                _currentTransitionEffect.OnScreenTransitionToBlackFinished -= Callback_OnScreenTransitionToBlackFinished;
-            }
+            Rebind(_currentTransitionEffect, value);
             _currentTransitionEffect = value;
-            if (value is not null)
-            {
-                value.OnScreenTransitionToGameFinished += Callback_OnScreenTransitionToGameFinished;
-                value.OnScreenTransitionToBlackFinished += Callback_OnScreenTransitionToBlackFinished;
-                value.SetupTransitionEffect();
-            }
         }
     }
 
@@ -224,6 +204,22 @@ public sealed class TransitionManager : BaseManager<TransitionManager>
         }
         TransitionCanvas = GetComponentInChildren<StencilTransitionCanvas>(includeInactive: true);
         TransitionEffect = GetComponentInChildren<StencilTransitionEffect>(includeInactive: true);
+    }
+
+    /// <summary>Moves the manager's two completion handlers from the old drawer to the new one, and sets the new one up.</summary>
+    private void Rebind(ITransitionDrawer? previous, ITransitionDrawer? next)
+    {
+        if (previous is not null)
+        {
+            previous.OnScreenTransitionToGameFinished -= Callback_OnScreenTransitionToGameFinished;
+            previous.OnScreenTransitionToBlackFinished -= Callback_OnScreenTransitionToBlackFinished;
+        }
+        if (next is not null)
+        {
+            next.OnScreenTransitionToGameFinished += Callback_OnScreenTransitionToGameFinished;
+            next.OnScreenTransitionToBlackFinished += Callback_OnScreenTransitionToBlackFinished;
+            next.SetupTransitionEffect();
+        }
     }
 
     /// <summary>With no transition manager there is no screen to close: the callback runs at once, so no caller waits forever.</summary>

@@ -11,7 +11,7 @@ namespace Vesperin.Core.Transition;
 /// shape back; the detail view fades the black screen instead. Reports the end of either half through its events.
 /// A mask at <see cref="DefaultScale"/> leaves the whole screen visible, at zero the screen is black.
 /// </summary>
-public sealed class StencilTransitionCanvas : Behaviour
+public sealed class StencilTransitionCanvas : Behaviour, ITransitionDrawer
 {
     public enum TransitionTypeEnum
     {

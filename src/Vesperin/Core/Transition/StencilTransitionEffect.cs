@@ -9,7 +9,7 @@ namespace Vesperin.Core.Transition;
 /// Closes the screen in front of the camera: a stencil shape cut out of a background quad shrinks to nothing.
 /// The transition manager uses it for generic requests and always opens the screen again through the canvas.
 /// </summary>
-public sealed class StencilTransitionEffect : Behaviour
+public sealed class StencilTransitionEffect : Behaviour, ITransitionDrawer
 {
     public enum StencilTransitionType
     {
@@ -74,22 +74,22 @@ public sealed class StencilTransitionEffect : Behaviour
         }
     }
 
-    public void TransitionToBlack(float duration, Func<float, float>? curve, StencilTransitionType type)
-    {
-        SetStencilObject(type);
-        KillRunningAnimation("Previous effect animation was killed before it was over, starting a transition to black");
-        GameObject.SetActive(true);
-        _transitionCallback = OnTransitionToBlackFinished;
-        _activeRoutine = StartMaskAnimation(duration, curve, type, toBlack: true);
-    }
+    public void TransitionToBlack(float duration, Func<float, float>? curve, StencilTransitionType type) =>
+        Play(duration, curve, type, toBlack: true);
 
-    public void TransitionToGame(float duration, Func<float, float>? curve, StencilTransitionType type)
+    /// <summary>Opens again; the transition manager never asks for it, since the screen always opens through the canvas.</summary>
+    public void TransitionToGame(float duration, Func<float, float>? curve, StencilTransitionType type) =>
+        Play(duration, curve, type, toBlack: false);
+
+    private void Play(float duration, Func<float, float>? curve, StencilTransitionType type, bool toBlack)
     {
         SetStencilObject(type);
-        KillRunningAnimation("Previous effect animation was killed before it was over, starting a transition to game");
+        KillRunningAnimation(toBlack
+            ? "Previous effect animation was killed before it was over, starting a transition to black"
+            : "Previous effect animation was killed before it was over, starting a transition to game");
         GameObject.SetActive(true);
-        _transitionCallback = OnTransitionToGameFinished;
-        _activeRoutine = StartMaskAnimation(duration, curve, type, toBlack: false);
+        _transitionCallback = toBlack ? OnTransitionToBlackFinished : OnTransitionToGameFinished;
+        _activeRoutine = StartMaskAnimation(duration, curve, type, toBlack);
     }
 
     private Routine? StartMaskAnimation(float duration, Func<float, float>? curve, StencilTransitionType type, bool toBlack)
