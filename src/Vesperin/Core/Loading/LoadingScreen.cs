@@ -77,7 +77,7 @@ public sealed class LoadingScreen : Singleton<LoadingScreen>
     private bool _spinnerIsShown;
     private float _ratio;
     private Routine? _fadeRoutine;
-    private int _indexSelection;
+    /// <summary>Button-selection mode: the drawing pass draws nothing while it is set. Nothing in the game sets it.</summary>
     private bool _buttonsShown;
     private readonly Dictionary<LoadingPhase, float> _currentPerPhase = NewPhaseMap(static _ => 0f);
     private readonly Dictionary<LoadingPhase, float> _budgetPerPhase = NewPhaseMap(BudgetOf);
@@ -109,12 +109,6 @@ public sealed class LoadingScreen : Singleton<LoadingScreen>
             StopRoutine(_fadeRoutine);
             _fadeRoutine = StartRoutine(FadeSpinner(value ? 1f : 0f, SpinnerFadeTime));
         }
-    }
-
-    public int IndexSelection
-    {
-        get => _indexSelection;
-        set => _indexSelection = value;
     }
 
     public static float BudgetOf(LoadingPhase phase) => phase switch
@@ -159,11 +153,6 @@ public sealed class LoadingScreen : Singleton<LoadingScreen>
 
     protected override void Start()
     {
-        StartRoutine(FirstFrame());
-    }
-
-    private IEnumerator FirstFrame()
-    {
         barTex = NewPlainTexture(barColor, "LoadingBar");
         barBgTex = NewPlainTexture(barBgColor, "LoadingBarBackground");
         if (2f * LoadingBarPadding >= LoadingBarHeight * Screen.Height)
@@ -171,11 +160,6 @@ public sealed class LoadingScreen : Singleton<LoadingScreen>
             LoadingBarPadding = 0f;
         }
         Show();
-        while (!GameManager.IsInstantiated)
-        {
-            yield return null;
-        }
-        IndexSelection = 0;
     }
 
     public void Show()

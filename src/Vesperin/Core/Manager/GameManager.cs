@@ -81,7 +81,6 @@ public sealed partial class GameManager : Singleton<GameManager>
         base.Awake();
 
         Application.BackgroundLoadingPriority = LoadingPriority.High;
-        // The tweening library's capacity (200 tweens, 125 sequences, recycling off, safe mode) is set here once it exists.
         Application.VSyncCount = 1;
         Application.TargetFrameRate = 60;
         Time.FixedDeltaTime = 1f / 60f;
@@ -368,7 +367,6 @@ public sealed partial class GameManager : Singleton<GameManager>
         IsClosingGame = true;
         _isStopGamePending = false;
         OnEndGame.SafeInvoke();
-        // Running tweens are killed here, with their objects, once the tweening library exists.
     }
 
     public void DestroyGameManager()
