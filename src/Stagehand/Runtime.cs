@@ -42,6 +42,7 @@ public sealed class Runtime : IDisposable
         Scenes = new SceneRegistry(this);
         Preferences = new PreferenceStore(Options.DataDirectory);
         Application = new ApplicationState(this);
+        InputActions = new InputActionSystem(this);
         Physics2D = new PhysicsWorld2D(this);
         Action[] resets;
         lock (_freshSessionResets)
@@ -78,6 +79,9 @@ public sealed class Runtime : IDisposable
     public TimeState Time { get; } = new();
 
     public InputState Input { get; } = new();
+
+    /// <summary>Input devices addressed by control paths, and the enabled input actions fed from them.</summary>
+    public InputActionSystem InputActions { get; }
 
     public PhysicsWorld2D Physics2D { get; }
 

@@ -4,6 +4,7 @@ using Stagehand.Hosting;
 using Stagehand.Input;
 using Stagehand.Mathematics;
 using Stagehand.Physics2D;
+using Stagehand.Timing;
 
 namespace Stagehand.Tests.Physics2D;
 
@@ -27,6 +28,23 @@ public sealed class ColliderPointerTests
             if (Throws)
             {
                 throw new InvalidOperationException("handler failed");
+            }
+        }
+    }
+
+    private sealed class FrameWatcher : Behaviour, IMouseDownHandler
+    {
+        public List<string> Events { get; } = [];
+
+        public InputAction? Click { get; set; }
+
+        public void OnMouseDown() => Events.Add($"down {Time.FrameCount}");
+
+        protected override void Update()
+        {
+            if (Click!.WasPerformedThisFrame())
+            {
+                Events.Add($"update sees click {Time.FrameCount}");
             }
         }
     }
@@ -173,5 +191,24 @@ public sealed class ColliderPointerTests
         Assert.Equal(["Key enter", "Key down", "Key exit", "HitBox enter", "HitBox down"], events);
         Assert.Equal(Screen(t, 3, -1), t.Runtime.LocateOnScreen(door));
         Assert.Null(t.Runtime.LocateOnScreen(new GameObject("Nothing")));
+    }
+
+    [Fact]
+    public void Actions_and_pointer_messages_of_a_press_land_in_its_own_frame_before_the_updates()
+    {
+        using var t = PhysicsTestContent.Start();
+        var asset = InputActionAsset.FromJson(Stagehand.Tests.Input.InputTestRig.PlayerInputActionsText);
+        asset.Enable();
+        var go = new GameObject("Switch") { Layer = LayerMask.NameToLayer("Interaction") };
+        go.AddComponent<CircleCollider2D>();
+        var watcher = go.AddComponent<FrameWatcher>();
+        watcher.Click = asset.FindAction("Default/Click");
+        t.Host.RunFrames(2);
+
+        t.Host.PointerPress(Screen(t, 0, 0));
+        t.Host.RunFrame();
+
+        int frame = t.Runtime.Time.FrameCount;
+        Assert.Equal([$"down {frame}", $"update sees click {frame}"], watcher.Events);
     }
 }
