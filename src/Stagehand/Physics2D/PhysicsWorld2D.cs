@@ -1,6 +1,6 @@
 using System.Numerics;
 using Stagehand.Core;
-using Stagehand.Mathematics;
+using Stagehand.Rendering;
 
 namespace Stagehand.Physics2D;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stagehand.Core;
 using Stagehand.Mathematics;
+using Stagehand.Rendering;
 using Stagehand.Physics2D;
 
 namespace Stagehand.Tests.Physics2D;
