@@ -176,7 +176,7 @@ internal static class InputActionReader
                 return null;
             }
             var type = InputActionType.Value;
-            if (Text(a, "type", path) is { Length: > 0 } typeName && !Enum.TryParse(typeName, ignoreCase: true, out type))
+            if (Text(a, "type", path) is { Length: > 0 } typeName && (!Enum.TryParse(typeName, ignoreCase: true, out type) || !Enum.IsDefined(type) || char.IsDigit(typeName[0])))
             {
                 Error(path + ".type", $"'{typeName}' is not an action type (Button, Value, PassThrough)");
                 return null;

@@ -220,6 +220,7 @@ public sealed class InputActionTests
 
     [Theory]
     [InlineData("{ \"maps\": [ { \"name\": \"M\", \"actions\": [ { \"name\": \"A\", \"type\": \"Toggle\" } ] } ] }", "$.maps[0].actions[0].type")]
+    [InlineData("{ \"maps\": [ { \"name\": \"M\", \"actions\": [ { \"name\": \"A\", \"type\": \"1\" } ] } ] }", "$.maps[0].actions[0].type")]
     [InlineData("{ \"maps\": [ { \"name\": \"M\", \"actions\": [ { \"name\": \"A\" }, { \"name\": \"a\" } ] } ] }", "$.maps[0].actions[1].name")]
     [InlineData("{ \"maps\": [ { \"actions\": [] } ] }", "$.maps[0]")]
     [InlineData("{ \"maps\": [ { \"name\": \"M\", \"bindings\": [ { \"path\": 3 } ] } ] }", "$.maps[0].bindings[0].path")]
