@@ -152,7 +152,7 @@ internal sealed class ValueReader
         {
             return ReadReference(type, json, path);
         }
-        if (IsRecordType(type))
+        if (IsRecordType(type) || IsAbstractRecordBase(type))
         {
             return ReadRecord(type, json, path);
         }
@@ -174,6 +174,11 @@ internal sealed class ValueReader
         }
         return type.IsValueType || type.GetConstructor(Type.EmptyTypes) is not null;
     }
+
+    /// <summary>An abstract data class: authored as one of its kinds, named by <c>"type"</c>.</summary>
+    private static bool IsAbstractRecordBase(Type type) =>
+        type.IsClass && type.IsAbstract && !IsReferenceType(type) && !typeof(Delegate).IsAssignableFrom(type)
+        && !typeof(IEnumerable).IsAssignableFrom(type);
 
     private object? Wrong(string path, string expected, JsonElement json)
     {
@@ -376,13 +381,16 @@ internal sealed class ValueReader
             return null;
         }
         var result = new List<object?>();
+        int before = _errors.Count;
         int i = 0;
         foreach (var item in json.EnumerateArray())
         {
             TryRead(elementType, item, $"{path}[{i++}]", out var value);
             result.Add(value);
         }
-        return result;
+        // Every element is read so each fault is reported, but a list with a bad element is not built: the null left
+        // in its place would not fit a list of numbers (and would throw).
+        return _errors.Count == before ? result : null;
     }
 
     private object? ReadDictionary(Type type, JsonElement json, string path)
