@@ -67,7 +67,10 @@ public static class Launcher
                 ScreenHeight = options.ScreenHeight,
                 Launch = options,
             });
-            return options.Headless ? HeadlessRunner.Run(runtime, options) : runWindow(runtime, options);
+            Log.Info("Hosting", $"Version {runtime.Content.Project.Version}, content {contentRoot}, data {dataDirectory}, {(options.Headless ? "headless" : "window")}.");
+            int exitCode = options.Headless ? HeadlessRunner.Run(runtime, options) : runWindow(runtime, options);
+            Log.Info("Hosting", $"Exiting with code {exitCode} after {runtime.Time.FrameCount} frame(s).");
+            return exitCode;
         }
         finally
         {
