@@ -90,34 +90,22 @@ public sealed class ScriptedInputPlayer
             }
             switch (step.Kind)
             {
-                case Kind.DragPress:
+                case Kind.PointerDown or Kind.PointerUp or Kind.DragPress or Kind.DragRelease:
                     devices.MousePosition = step.Position;
-                    devices.MouseLeft = true;
+                    devices.MouseLeft = step.Kind is Kind.PointerDown or Kind.DragPress;
                     pointerChanged = true;
-                    dragPressedNow = true;
-                    if (_drag is not null)
+                    if (step.Kind == Kind.DragPress && _drag is not null)
                     {
                         _drag.Phase = DragPhase.Held;
+                        dragPressedNow = true;
                     }
-                    break;
-                case Kind.DragRelease:
-                    devices.MousePosition = step.Position;
-                    devices.MouseLeft = false;
-                    pointerChanged = true;
-                    _drag = null;
-                    break;
-                case Kind.PointerDown:
-                    devices.MousePosition = step.Position;
-                    devices.MouseLeft = true;
-                    pointerChanged = true;
+                    else if (step.Kind == Kind.DragRelease)
+                    {
+                        _drag = null;
+                    }
                     break;
                 case Kind.PointerMove:
                     devices.MousePosition = step.Position;
-                    break;
-                case Kind.PointerUp:
-                    devices.MousePosition = step.Position;
-                    devices.MouseLeft = false;
-                    pointerChanged = true;
                     break;
                 case Kind.KeyDown:
                     devices.KeysDown.Add(step.Key);
