@@ -45,6 +45,26 @@ public sealed class LauncherTests : IDisposable
         Assert.Contains(log, line => line.EndsWith("[INF] Hosting: Exiting with code 0 after 60 frame(s).", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void With_a_log_level_the_console_gets_one_line_per_message_ending_with_its_text()
+    {
+        var stdout = Console.Out;
+        var captured = new StringWriter();
+        Console.SetOut(captured);
+        try
+        {
+            Assert.Equal(0, Launch("--headless --frames 2 --log-level info --content CONTENT --data-dir DATA"));
+        }
+        finally
+        {
+            Console.SetOut(stdout);
+        }
+
+        var lines = captured.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToList();
+        Assert.Contains("[INF] Hosting: Exiting with code 0 after 2 frame(s).", lines);
+        Assert.All(lines, line => Assert.StartsWith("[", line));
+    }
+
     [Theory]
     [InlineData("--headless --frames 3 --content CONTENT --data-dir DATA --scene Missing", 1)]
     [InlineData("--bogus", 2)]

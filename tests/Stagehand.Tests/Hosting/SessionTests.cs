@@ -61,6 +61,11 @@ public class SessionTests
         Assert.Equal(["Plain.OnApplicationQuit", "Kept.OnApplicationQuit"], ending.Take(2));
         Assert.Equal(["Plain.OnDisable", "Plain.OnDestroy", "Kept.OnDisable", "Kept.OnDestroy"], ending.Skip(2));
         Assert.Throws<InvalidOperationException>(() => Runtime.Current);
+
+        // A host that ticks once more while closing runs nothing.
+        session.Host.RunFrame();
+        Assert.Equal(1, session.Runtime.Time.FrameCount);
+        Assert.Equal(1, session.Host.PresentedFrames);
     }
 
     [Fact]
