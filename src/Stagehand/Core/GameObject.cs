@@ -58,6 +58,9 @@ public sealed class GameObject : Object
 
     internal Scene? SceneOrNull => _scene;
 
+    /// <summary>Being destroyed right now: its disable and destroy hooks are running.</summary>
+    internal bool IsTearingDown => _tearingDown;
+
     public IReadOnlyList<Component> Components => _components;
 
     internal void AssignScene(Scene? scene) => _scene = scene;

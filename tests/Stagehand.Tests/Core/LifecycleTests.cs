@@ -284,6 +284,28 @@ public class LifecycleTests
         Assert.Equal(["A.Awake", "A.OnDestroy"], Journal.Entries);
     }
 
+    [Fact]
+    public void Destroying_again_from_inside_a_teardown_calls_every_hook_once()
+    {
+        using var session = new TestSession();
+        var parent = new GameObject("P");
+        parent.AddComponent<LifeRecorder>();
+        var child = Make.Child("C", parent);
+        var childRecorder = child.AddComponent<LifeRecorder>();
+        Journal.When("C.OnDestroy", () => Object.DestroyImmediate(parent));
+        Journal.When("C.OnDisable", () => Object.DestroyImmediate(childRecorder));
+        Journal.When("P.OnDestroy", () => Object.DestroyImmediate(parent));
+        Journal.When("P.OnDisable", () => Object.DestroyImmediate(parent));
+        int mark = Journal.Mark();
+
+        Object.DestroyImmediate(parent);
+
+        // The child's component, destroyed at once from its own disable hook, gets its destroy hook right then.
+        Assert.Equal(["P.OnDisable", "C.OnDisable", "C.OnDestroy", "P.OnDestroy"], Journal.Since(mark));
+        Assert.True(parent.IsDestroyed);
+        Assert.True(child.IsDestroyed);
+    }
+
     private sealed class Spawner : Behaviour
     {
         public int SpawnAtFrame;

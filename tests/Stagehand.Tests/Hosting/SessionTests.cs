@@ -7,10 +7,31 @@ namespace Stagehand.Tests.Hosting;
 public class SessionTests
 {
     private static int _resets;
+    private static bool _failNextReset;
 
     static SessionTests()
     {
         Runtime.OnFreshSession(() => _resets++);
+        Runtime.OnFreshSession(() =>
+        {
+            if (_failNextReset)
+            {
+                _failNextReset = false;
+                throw new InvalidOperationException("reset failed");
+            }
+        });
+    }
+
+    [Fact]
+    public void A_session_that_fails_to_start_is_not_left_current()
+    {
+        _failNextReset = true;
+
+        Assert.Throws<InvalidOperationException>(() => new TestSession());
+
+        Assert.Null(Runtime.CurrentOrNull);
+        using var next = new TestSession();
+        Assert.Same(next.Runtime, Runtime.Current);
     }
 
     [Fact]
