@@ -98,26 +98,22 @@ public static class Program
         using var runtime = new Runtime(new RuntimeOptions { ContentRoot = contentRoot, ContentAssemblies = [typeof(Program).Assembly] });
         var host = new HeadlessHost(runtime);
         // The first load pays for type lookups and JIT; it is reported on its own.
-        var clock = Stopwatch.StartNew();
-        LoadAndUnload(runtime, host);
-        double firstMs = clock.Elapsed.TotalMilliseconds;
-
+        var (firstMs, frames) = LoadThenUnload(runtime, host);
         var times = new List<double>();
-        int frames = 0;
         for (int i = 0; i < SceneLoads; i++)
         {
-            clock.Restart();
-            frames = LoadAndUnload(runtime, host);
-            times.Add(clock.Elapsed.TotalMilliseconds);
+            times.Add(LoadThenUnload(runtime, host).Milliseconds);
         }
         times.Sort();
         Console.WriteLine($"scene load: a document of {SceneObjects} objects ({SceneObjects * 2} components, references between them)");
-        Console.WriteLine($"  first load {firstMs:0.0} ms; then median {times[times.Count / 2]:0.0} ms, best {times[0]:0.0} ms (read, build, wake; {frames} frames from request to done)");
+        Console.WriteLine($"  first load {firstMs:0.0} ms; then median {times[times.Count / 2]:0.0} ms, best {times[0]:0.0} ms "
+            + $"(request to done: read, build, wake; over {frames} frames)");
     }
 
-    /// <returns>Frames from the request to the completed load.</returns>
-    private static int LoadAndUnload(Runtime runtime, HeadlessHost host)
+    /// <returns>The time and frames from the request to the completed load (the unload after it is not counted).</returns>
+    private static (double Milliseconds, int Frames) LoadThenUnload(Runtime runtime, HeadlessHost host)
     {
+        long start = Stopwatch.GetTimestamp();
         var op = runtime.Scenes.LoadSceneAsync("Big");
         int frames = 0;
         while (!op.IsDone)
@@ -125,6 +121,7 @@ public static class Program
             host.RunFrame();
             frames++;
         }
+        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         if (op.Scene is null || op.Scene.RootCount != SceneObjects / 10)
         {
             throw new InvalidOperationException("the bench scene did not load: " + string.Join("; ", op.Errors));
@@ -134,7 +131,7 @@ public static class Program
         {
             host.RunFrame();
         }
-        return frames;
+        return (ms, frames);
     }
 
     private static IEnumerator EveryFrame()
