@@ -62,9 +62,7 @@ public class RoutineTests
     public void End_of_frame_waits_started_inside_a_frame_resume_at_the_end_of_that_same_frame()
     {
         using var session = new TestSession();
-        var host = NewHost();
         session.Host.Presented += _ => Journal.Add("present");
-        Journal.When("present", () => { });
         var follower = new GameObject("Follower").AddComponent<FollowOnUpdate>();
         follower.StartAtFrame = 2;
 
