@@ -176,19 +176,3 @@ public static class Program
         File.WriteAllText(Path.Combine(root, "Scenes", "Big.scene.json"), scene.ToString());
     }
 }
-
-/// <summary>A behaviour with an update hook that does a little work.</summary>
-public sealed class Ticker : Behaviour
-{
-    public int Updates;
-
-    protected override void Update() => Updates++;
-}
-
-/// <summary>Authored data with a reference, for the scene-load measure.</summary>
-public sealed class Linked : Behaviour
-{
-    public float Weight;
-    public List<string> Tags = [];
-    public GameObject? Next;
-}

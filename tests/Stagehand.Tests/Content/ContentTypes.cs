@@ -5,14 +5,14 @@ using Stagehand.Tests.Scenes;
 
 namespace Stagehand.Tests.Content;
 
-public enum Mood
+internal enum Mood
 {
     Calm,
     Angry,
 }
 
 [Flags]
-public enum Sides
+internal enum Sides
 {
     None = 0,
     Left = 1,
@@ -20,7 +20,7 @@ public enum Sides
 }
 
 /// <summary>One field of every kind content can write.</summary>
-public class AllKinds : Behaviour
+internal class AllKinds : Behaviour
 {
     public int Count;
     public long Big;
@@ -49,7 +49,7 @@ public class AllKinds : Behaviour
     public Holder? FromTemplate;
 
     [SerializeField]
-    private int _secret = 0;
+    private int _secret;
 
     [field: SerializeField]
     public string Label { get; set; } = string.Empty;
@@ -57,28 +57,28 @@ public class AllKinds : Behaviour
     public int Secret => _secret;
 }
 
-public class StepRecord
+internal class StepRecord
 {
     public string Name = string.Empty;
     public int Weight;
 }
 
-public struct SpanValue
+internal struct SpanValue
 {
     public float Min;
     public float Max;
 }
 
-public abstract class Shape
+internal abstract class Shape
 {
 }
 
-public class Circle : Shape
+internal class Circle : Shape
 {
     public float Radius;
 }
 
-public class Note : DataAsset
+internal class Note : DataAsset
 {
     public string Text = string.Empty;
     public Note? Next;

@@ -131,7 +131,7 @@ public class InstantiateTests
     }
 }
 
-public class Linker : Behaviour
+internal class Linker : Behaviour
 {
     public GameObject? Target;
     public Linker? Peer;
@@ -151,13 +151,13 @@ public class Linker : Behaviour
     public void SetCount(int count) => _count = count;
 }
 
-public class LinkRecord
+internal class LinkRecord
 {
     public GameObject? Target;
     public List<string> Names = [];
 }
 
-public struct LinkValue
+internal struct LinkValue
 {
     public GameObject? Target;
     public float Weight;

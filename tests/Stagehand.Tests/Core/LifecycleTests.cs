@@ -327,7 +327,7 @@ public class LifecycleTests
 }
 
 /// <summary>Writes only its update hook.</summary>
-public class UpdateOnly : Behaviour
+internal class UpdateOnly : Behaviour
 {
     protected override void Update() => Journal.Add($"{GameObject.Name}.Update");
 }

@@ -95,15 +95,15 @@ public class QueryTests
     }
 }
 
-public interface IMarked
+internal interface IMarked
 {
 }
 
-public class MarkedA : Behaviour, IMarked
+internal class MarkedA : Behaviour, IMarked
 {
     public string Tag = string.Empty;
 }
 
-public class MarkedB : Behaviour, IMarked
+internal class MarkedB : Behaviour, IMarked
 {
 }

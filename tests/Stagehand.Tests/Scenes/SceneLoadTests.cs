@@ -210,19 +210,19 @@ public class SceneLoadTests
     }
 }
 
-public class Holder : Behaviour
+internal class Holder : Behaviour
 {
     public int Value;
 }
 
-public class ReadsPeerOnAwake : Behaviour
+internal class ReadsPeerOnAwake : Behaviour
 {
     public Holder? Peer;
 
     protected override void Awake() => Journal.Add($"read {Peer?.Value}");
 }
 
-public class KeepsAliveOnAwake : Behaviour
+internal class KeepsAliveOnAwake : Behaviour
 {
     public GameObject? Target;
 

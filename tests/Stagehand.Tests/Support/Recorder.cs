@@ -3,7 +3,7 @@ using Stagehand.Core;
 namespace Stagehand.Tests.Support;
 
 /// <summary>Writes every lifecycle hook to the <see cref="Journal"/> as "ObjectName.Hook".</summary>
-public class Recorder : Behaviour
+internal class Recorder : Behaviour
 {
     protected string Id => GameObject.Name;
 
@@ -29,7 +29,7 @@ public class Recorder : Behaviour
 }
 
 /// <summary>Only the hooks that happen once or on activation changes; no per-frame hooks.</summary>
-public class LifeRecorder : Behaviour
+internal class LifeRecorder : Behaviour
 {
     protected override void Awake() => Journal.Add($"{GameObject.Name}.Awake");
 
@@ -41,6 +41,6 @@ public class LifeRecorder : Behaviour
 }
 
 /// <summary>A plain component that can host routines started by tests.</summary>
-public class RoutineHost : Behaviour
+internal class RoutineHost : Behaviour
 {
 }
