@@ -24,6 +24,11 @@ public sealed class FrameLoop
     public void RunFrame(double realDeltaSeconds, DeviceSnapshot devices)
     {
         var runtime = _runtime;
+        if (runtime.IsShutDown)
+        {
+            // A host may tick once more while closing; a finished session has nothing left to run.
+            return;
+        }
         var objects = runtime.Objects;
 
         // 1. Time advances (scaled by the time scale; the real frame time clamped).
