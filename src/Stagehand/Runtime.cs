@@ -1,3 +1,4 @@
+using Stagehand.Audio;
 using Stagehand.Content;
 using Stagehand.Core;
 using Stagehand.Diagnostics;
@@ -41,6 +42,7 @@ public sealed class Runtime : IDisposable
         Scenes = new SceneRegistry(this);
         Preferences = new PreferenceStore(Options.DataDirectory);
         Application = new ApplicationState(this);
+        Audio = new AudioSystem(this);
         Action[] resets;
         lock (_freshSessionResets)
         {
@@ -84,6 +86,8 @@ public sealed class Runtime : IDisposable
     public PreferenceStore Preferences { get; }
 
     public ApplicationState Application { get; }
+
+    public AudioSystem Audio { get; }
 
     internal ObjectRegistry Objects { get; }
 
@@ -188,6 +192,7 @@ public sealed class Runtime : IDisposable
     public void Dispose()
     {
         Shutdown();
+        Audio.Dispose();
         if (_current == this)
         {
             _current = null;

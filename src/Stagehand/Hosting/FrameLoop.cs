@@ -62,6 +62,9 @@ public sealed class FrameLoop
         // 9. Late updates.
         objects.LateUpdates.Invoke();
 
+        // Sound of the frame: finished voices, sounds of destroyed objects, and the mix itself when no device pulls it.
+        runtime.Audio.Update();
+
         // 10. The host draws the frame.
         _host.Present(runtime);
 
