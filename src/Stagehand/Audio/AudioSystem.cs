@@ -9,7 +9,7 @@ namespace Stagehand.Audio;
 /// parameters and buses, all from the sound bank, played by the <see cref="Mixer"/>. Main thread only; the mixer is
 /// reached through commands, so nothing here waits for the audio thread.
 /// <para>
-/// Who pulls the mix: a sound device (<see cref="ConnectOutput"/>), a test or tool (<see cref="Render"/>), or nobody —
+/// Who pulls the mix: a sound device (<see cref="AudioOutputPump"/>), a test or tool (<see cref="Render"/>), or nobody —
 /// then each frame mixes its own length of sound into nothing, so sounds still start, end and cross-fade on time.
 /// </para>
 /// </summary>
@@ -37,6 +37,7 @@ public sealed class AudioSystem : IDisposable
     private bool[] _busMuted = [false];
     private double _discardCarry;
     private bool _deviceConnected;
+    private AudioOutputPump? _pump;
     private bool _pulledByCaller;
     private bool _disposed;
 
@@ -293,14 +294,20 @@ public sealed class AudioSystem : IDisposable
         MixHere(output);
     }
 
-    /// <summary>A sound device starts pulling <see cref="Mixer"/> from its own thread; streams are then decoded on a thread of their own.</summary>
-    public void ConnectOutput()
+    /// <summary>
+    /// A sound device starts pulling <see cref="Mixer"/> from its own thread; streams are then decoded on a thread of
+    /// their own. <see cref="AudioOutputPump"/> calls this; so may a test that pulls from a thread of its own.
+    /// </summary>
+    public void ConnectOutput() => ConnectOutput(null);
+
+    internal void ConnectOutput(AudioOutputPump? pump)
     {
         if (_disposed || _deviceConnected)
         {
             return;
         }
         FlushBacklog();
+        _pump = pump;
         _deviceConnected = true;
         _streamer.StartThread();
     }
@@ -314,6 +321,7 @@ public sealed class AudioSystem : IDisposable
         }
         _streamer.StopThread();
         _deviceConnected = false;
+        _pump = null;
     }
 
     /// <summary>Frame step: finished voices, sounds of destroyed objects, queued commands; and the mix when nobody pulls it.</summary>
@@ -323,6 +331,7 @@ public sealed class AudioSystem : IDisposable
         {
             return;
         }
+        _pump?.CheckHealth();
         TakeNotices();
         StopSoundsOfDestroyedObjects();
         FlushBacklog();
