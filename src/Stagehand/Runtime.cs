@@ -8,6 +8,7 @@ using Stagehand.Routines;
 using Stagehand.Scenes;
 using Stagehand.Storage;
 using Stagehand.Timing;
+using Stagehand.Video;
 
 namespace Stagehand;
 
@@ -43,6 +44,7 @@ public sealed class Runtime : IDisposable
         Preferences = new PreferenceStore(Options.DataDirectory);
         Application = new ApplicationState(this);
         Audio = new AudioSystem(this);
+        Video = new VideoSystem(this);
         Action[] resets;
         lock (_freshSessionResets)
         {
@@ -88,6 +90,8 @@ public sealed class Runtime : IDisposable
     public ApplicationState Application { get; }
 
     public AudioSystem Audio { get; }
+
+    public VideoSystem Video { get; }
 
     internal ObjectRegistry Objects { get; }
 
@@ -193,6 +197,7 @@ public sealed class Runtime : IDisposable
     {
         Shutdown();
         Audio.Dispose();
+        Video.Dispose();
         if (_current == this)
         {
             _current = null;

@@ -57,7 +57,8 @@ public sealed class FrameLoop
         // 7. Routines waiting for the next frame, for seconds or for a condition.
         runtime.Routines.ResumeFramePhase();
 
-        // 8. Animators and tweens advance.
+        // 8. Animators and tweens advance; video players show the frame for the time.
+        runtime.Video.Update();
 
         // 9. Late updates.
         objects.LateUpdates.Invoke();

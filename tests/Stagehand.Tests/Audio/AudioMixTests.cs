@@ -279,18 +279,27 @@ public sealed class AudioMixTests
     public void A_steady_mix_allocates_nothing()
     {
         using var f = new AudioFixture(Bank);
-        f.Audio.PostEvent("Play_Music");
-        f.Audio.PostEvent("Music_B");
-        f.Audio.PostEvent("Play_Beep");
-        f.Audio.PostEvent("Play_Streamed");
         var buffer = new float[1024];
-        f.Audio.Render(buffer);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        long allocated = 0;
+        // The first round runs every path once (sounds starting, cross-fading, ending); the second is measured.
+        for (int round = 0; round < 2; round++)
         {
+            f.Audio.SetSwitch("MUSIC_SWITCH", round == 0 ? "B" : "A");
+            f.Audio.PostEvent("Play_Music");
+            f.Audio.PostEvent(round == 0 ? "Music_B" : "Music_Off");
+            f.Audio.PostEvent("Play_Beep");
+            f.Audio.PostEvent("Play_Streamed");
             f.Audio.Render(buffer);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 120; i++)
+            {
+                f.Audio.Render(buffer);
+            }
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            f.Audio.PostEvent("Stop_All");
+            f.Render(0.05);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 
     [Fact]
