@@ -1,3 +1,4 @@
+using Stagehand.Analytics;
 using Stagehand.Audio;
 using Stagehand.Content;
 using Stagehand.Core;
@@ -45,6 +46,7 @@ public sealed class Runtime : IDisposable
         Application = new ApplicationState(this);
         Audio = new AudioSystem(this);
         Video = new VideoSystem(this);
+        Analytics = new AnalyticsClient(this);
         Action[] resets;
         lock (_freshSessionResets)
         {
@@ -92,6 +94,8 @@ public sealed class Runtime : IDisposable
     public AudioSystem Audio { get; }
 
     public VideoSystem Video { get; }
+
+    public AnalyticsClient Analytics { get; }
 
     internal ObjectRegistry Objects { get; }
 
@@ -198,6 +202,7 @@ public sealed class Runtime : IDisposable
         Shutdown();
         Audio.Dispose();
         Video.Dispose();
+        Analytics.Dispose();
         if (_current == this)
         {
             _current = null;

@@ -32,8 +32,9 @@ public sealed class FrameLoop
         // 2. The host's device snapshot reaches input.
         runtime.Input.Apply(devices);
 
-        // 3. Finished scene loads and unloads are integrated; their completion callbacks run.
+        // 3. Finished scene loads and unloads are integrated; their completion callbacks run (and the analytics start's).
         runtime.Scenes.Integrate();
+        runtime.Analytics.Update();
 
         // 4. Fixed steps, as many as the accumulated scaled time allows.
         int steps = 0;
