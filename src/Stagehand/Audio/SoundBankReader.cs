@@ -209,33 +209,27 @@ internal sealed class SoundBankReader
         }
     }
 
-    private BusDefinition? Bus(string? name, string path)
+    private BusDefinition? Bus(string? name, string path) => Find(_buses, b => b.Name, name, path, "bus");
+
+    private SoundDefinition? Sound(string? name, string path) => Find(_sounds, s => s.Name, name, path, "sound");
+
+    private SwitchGroupDefinition? Group(string? name, string path) => Find(_groups, g => g.Name, name, path, "switch group");
+
+    /// <summary>A definition named elsewhere in the bank; an unknown name is an error at <paramref name="path"/>.</summary>
+    private T? Find<T>(List<T> defined, Func<T, string> nameOf, string? name, string path, string what) where T : class
     {
         if (name is null)
         {
             return null;
         }
-        var bus = _buses.FirstOrDefault(b => b.Name == name);
-        if (bus is null)
+        var found = defined.FirstOrDefault(d => nameOf(d) == name);
+        if (found is null)
         {
-            Error(path, $"no bus named '{name}'");
+            Error(path, $"no {what} named '{name}'");
         }
-        return bus;
+        return found;
     }
 
-    private SoundDefinition? Sound(string? name, string path)
-    {
-        if (name is null)
-        {
-            return null;
-        }
-        var sound = _sounds.FirstOrDefault(s => s.Name == name);
-        if (sound is null)
-        {
-            Error(path, $"no sound named '{name}'");
-        }
-        return sound;
-    }
 
     private void ReadSounds(JsonElement root, Func<string, string, AudioClip?> resolveClip)
     {
@@ -509,19 +503,5 @@ internal sealed class SoundBankReader
                 break;
         }
         return _errors.Count > before ? null : action;
-    }
-
-    private SwitchGroupDefinition? Group(string? name, string path)
-    {
-        if (name is null)
-        {
-            return null;
-        }
-        var group = _groups.FirstOrDefault(g => g.Name == name);
-        if (group is null)
-        {
-            Error(path, $"no switch group named '{name}'");
-        }
-        return group;
     }
 }
