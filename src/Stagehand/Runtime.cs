@@ -1,3 +1,5 @@
+using Stagehand.Analytics;
+using Stagehand.Audio;
 using Stagehand.Content;
 using Stagehand.Core;
 using Stagehand.Diagnostics;
@@ -8,6 +10,7 @@ using Stagehand.Routines;
 using Stagehand.Scenes;
 using Stagehand.Storage;
 using Stagehand.Timing;
+using Stagehand.Video;
 
 namespace Stagehand;
 
@@ -47,6 +50,9 @@ public sealed class Runtime : IDisposable
             Application = new ApplicationState(this);
             InputActions = new InputActionSystem(this);
             Physics2D = new PhysicsWorld2D(this);
+            Audio = new AudioSystem(this);
+            Video = new VideoSystem(this);
+            Analytics = new AnalyticsClient(this);
             Action[] resets;
             lock (_freshSessionResets)
             {
@@ -103,6 +109,12 @@ public sealed class Runtime : IDisposable
     public PreferenceStore Preferences { get; }
 
     public ApplicationState Application { get; }
+
+    public AudioSystem Audio { get; }
+
+    public VideoSystem Video { get; }
+
+    public AnalyticsClient Analytics { get; }
 
     internal ObjectRegistry Objects { get; }
 
@@ -207,6 +219,9 @@ public sealed class Runtime : IDisposable
     public void Dispose()
     {
         Shutdown();
+        Audio.Dispose();
+        Video.Dispose();
+        Analytics.Dispose();
         if (_current == this)
         {
             _current = null;
