@@ -1,12 +1,13 @@
+using Stagehand.Audio;
 using Stagehand.Core;
+using Stagehand.Video;
 
 namespace Vesperin.Data;
 
 /// <summary>A clip and the sound event played with it.</summary>
 public sealed class VideoClipData : DataAsset
 {
-    public IAsset? videoClip;
+    public VideoClip? videoClip;
 
-    /// <summary>Name of the sound-bank event posted when the clip starts.</summary>
-    public string? audioEvent;
+    public AudioEvent? audioEvent;
 }

@@ -45,12 +45,15 @@ public class LevelLoadingTests
         using var game = new TestGame("Game");
         game.BringUp();
 
-        LevelManager.SetLevelToLoad(Level(game, "Show"));
-        Assert.False(game.Runtime.LogBook.Contains("Switching To Music"));
+        Assert.Equal("Menu", game.Runtime.Audio.GetSwitch(AudioManager.MUSIC_SWITCH_GROUP));
 
         LevelManager.SetLevelToLoad(Level(game, "Rehearsal"));
         Assert.True(game.Runtime.LogBook.Contains("Switching To Music Rehearsal"));
-        Assert.Same(Level(game, "Rehearsal"), LevelManager.LevelToLoad);
+        Assert.Equal("Rehearsal", game.Runtime.Audio.GetSwitch(AudioManager.MUSIC_SWITCH_GROUP));
+
+        LevelManager.SetLevelToLoad(Level(game, "Show"));
+        Assert.Equal("Rehearsal", game.Runtime.Audio.GetSwitch(AudioManager.MUSIC_SWITCH_GROUP));
+        Assert.Same(Level(game, "Show"), LevelManager.LevelToLoad);
     }
 
     [Fact]

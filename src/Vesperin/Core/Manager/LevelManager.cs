@@ -65,9 +65,9 @@ public sealed class LevelManager : BaseManager<LevelManager>
             return;
         }
         Instance._levelToLoad = p_levelData;
-        if (!string.IsNullOrEmpty(p_levelData?.LevelMusic))
+        if (p_levelData?.LevelMusic is { State.Length: > 0 } music)
         {
-            AudioManager.SetMusicSwitch(p_levelData.LevelMusic, null);
+            AudioManager.SetMusicSwitch(music.State, null);
         }
     }
 

@@ -1,4 +1,6 @@
+using Stagehand.Audio;
 using Stagehand.Core;
+using Stagehand.Video;
 
 namespace Vesperin.Data.UI;
 
@@ -38,15 +40,15 @@ public sealed class LevelData : DataAsset, IProgressRecord
     private IAsset? _lockedSprite;
 
     [SerializeField]
-    private IAsset? _videoReward;
+    private VideoClip? _videoReward;
 
-    /// <summary>State of the music switch group selected when the level is chosen; empty for none.</summary>
+    /// <summary>The music switch selected when the level is chosen; none keeps the music playing.</summary>
     [SerializeField]
-    private string? _levelMusic;
+    private AudioSwitch? _levelMusic;
 
-    /// <summary>State of the music switch group played with the reward clip.</summary>
+    /// <summary>The music switch played with the reward clip.</summary>
     [SerializeField]
-    private string? _audioReward;
+    private AudioSwitch? _audioReward;
 
     [SerializeField]
     private List<WorldData> _worldsToUnlock = [];
@@ -92,11 +94,11 @@ public sealed class LevelData : DataAsset, IProgressRecord
 
     public IAsset? CurrentSprite => _isLocked ? _lockedSprite : _unlockedSprite;
 
-    public IAsset? VideoReward => _videoReward;
+    public VideoClip? VideoReward => _videoReward;
 
-    public string? LevelMusic => _levelMusic;
+    public AudioSwitch? LevelMusic => _levelMusic;
 
-    public string? AudioReward => _audioReward;
+    public AudioSwitch? AudioReward => _audioReward;
 
     public List<WorldData> WorldsToUnlock => _worldsToUnlock;
 
