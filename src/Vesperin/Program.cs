@@ -1,5 +1,6 @@
 using Stagehand;
 using Stagehand.Content;
+using Stagehand.Desktop;
 using Stagehand.Diagnostics;
 using Stagehand.Hosting;
 using Stagehand.Storage;
@@ -49,8 +50,7 @@ public static class Program
             });
             if (!options.Headless)
             {
-                Console.Error.WriteLine("vesperin: the window is not available in this build yet; run with --headless.");
-                return 2;
+                return new DesktopHost(runtime, options) { Title = "Vesperin" }.Run();
             }
             return HeadlessRunner.Run(runtime, options);
         }

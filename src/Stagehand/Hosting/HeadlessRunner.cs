@@ -9,41 +9,18 @@ public static class HeadlessRunner
     public static int Run(Runtime runtime, LaunchOptions options)
     {
         var host = new HeadlessHost(runtime);
-        string scene = options.Scene ?? runtime.Content.Project.FirstScene;
-        if (runtime.Scenes.LoadScene(scene) is null)
+        var session = LaunchSession.Begin(runtime, options, out int exitCode);
+        if (session is null)
         {
-            Log.Error("Hosting", $"The first scene '{scene}' could not be loaded.");
-            return 1;
+            return exitCode;
         }
-        InputRecorder? recorder = options.RecordFile is null ? null : new InputRecorder();
-        if (options.InputScript is not null)
+        if (session.Script is { } script)
         {
-            if (!TryReadScript(options.InputScript, out var commands))
-            {
-                return 2;
-            }
-            host.PlayScript(commands);
+            host.PlayScript(script);
         }
-        host.Presented += _ => recorder?.Observe(runtime.Time.RealtimeSinceStartup, runtime.Input.Current);
-
-        if (options.Frames is { } frames)
-        {
-            host.RunFrames(frames);
-        }
-        else if (options.Seconds is { } seconds)
-        {
-            host.RunSeconds(seconds);
-        }
-        else
-        {
-            host.RunUntil(() => runtime.Application.IsQuitRequested, int.MaxValue);
-        }
-        runtime.Shutdown();
-        if (recorder is not null)
-        {
-            File.WriteAllText(options.RecordFile!, recorder.ToScript());
-        }
-        return 0;
+        host.Presented += _ => session.ObserveFrame();
+        host.RunUntil(() => session.IsOver, int.MaxValue);
+        return session.End();
     }
 
     /// <summary>Reads an input script file; its problems are printed and logged.</summary>

@@ -1,0 +1,307 @@
+using System.Diagnostics;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Stagehand.Desktop.Input;
+using Stagehand.Desktop.Rendering;
+using Stagehand.Diagnostics;
+using Stagehand.Hosting;
+using Stagehand.Input;
+using Stagehand.Rendering;
+
+namespace Stagehand.Desktop;
+
+/// <summary>
+/// The MonoGame game behind <see cref="DesktopHost"/>. Each MonoGame tick runs exactly one platform frame from
+/// <see cref="Update"/> (MonoGame's own fixed step is off: it would run several updates per draw when behind); the
+/// frame's draw step calls <see cref="Present"/>, which draws into the back buffer, and MonoGame presents it after.
+/// </summary>
+internal sealed class DesktopGame : Game
+{
+    /// <summary>The frame time of a <c>--frames</c> run, which steps a fixed delta so it plays the same every time.</summary>
+    public const double FixedFrameSeconds = 1.0 / 60.0;
+
+    private readonly Runtime _runtime;
+    private readonly LaunchOptions _options;
+    private readonly FrameLoop _loop;
+    private readonly Func<Runtime, DrawList?> _drawListSource;
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly WindowModes _modes;
+    private readonly FramePacing _pacing = new();
+    private readonly FrameTimings _timings = new();
+    private readonly DeviceSnapshot _devices = new();
+    private readonly Stopwatch _clock = new();
+    private DrawListRenderer? _renderer;
+    private DeviceReader? _reader;
+    private ScriptedInputPlayer? _script;
+    private DrawList? _lastList;
+    private double _lastFrameStart = double.NaN;
+    private double _drawSeconds;
+    private double _logicSeconds;
+    private bool _framePending;
+    private bool _screenshotTaken;
+    private bool _fullscreenKeyHeld;
+    private bool _exiting;
+
+    public DesktopGame(Runtime runtime, LaunchOptions options, FrameLoop loop, Func<Runtime, DrawList?> drawListSource, string title)
+    {
+        _runtime = runtime;
+        _options = options;
+        _loop = loop;
+        _drawListSource = drawListSource;
+        _modes = new WindowModes(runtime.ScreenWidth, runtime.ScreenHeight, options.Fullscreen);
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = runtime.ScreenWidth,
+            PreferredBackBufferHeight = runtime.ScreenHeight,
+            // Stencil masks need the stencil bits: plain Depth24 has none and masked pictures come out black.
+            PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8,
+            PreferMultiSampling = false,
+            HardwareModeSwitch = false,
+            SynchronizeWithVerticalRetrace = FramePacing.WantsVSync(runtime.Application.VSyncCount),
+        };
+        if (options.Fullscreen)
+        {
+            var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            _graphics.PreferredBackBufferWidth = display.Width;
+            _graphics.PreferredBackBufferHeight = display.Height;
+            _graphics.IsFullScreen = true;
+        }
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = title;
+    }
+
+    /// <summary>Set once the first scene is loaded; null when the run could not start.</summary>
+    public LaunchSession? Session { get; private set; }
+
+    public int ExitCode { get; private set; }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        _renderer = new DrawListRenderer(GraphicsDevice);
+        _reader = new DeviceReader(SdlTouch.TryOpen());
+        SyncScreenSize();
+        Session = LaunchSession.Begin(_runtime, _options, out int exitCode);
+        if (Session is null)
+        {
+            ExitCode = exitCode;
+            RequestExit();
+            return;
+        }
+        if (Session.Script is { } script)
+        {
+            _script = new ScriptedInputPlayer(script);
+        }
+        _clock.Start();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (Session is null || _exiting)
+        {
+            return;
+        }
+        var app = _runtime.Application;
+        FramePacing.Wait(_pacing.WaitBeforeFrame(_clock.Elapsed.TotalSeconds, FramePacing.FrameInterval(app.VSyncCount, app.TargetFrameRate)), _clock);
+        double start = _clock.Elapsed.TotalSeconds;
+        double delta = _options.Frames is not null || double.IsNaN(_lastFrameStart) ? FixedFrameSeconds : start - _lastFrameStart;
+        _lastFrameStart = start;
+
+        ReadDevices();
+        SyncScreenSize();
+        app.SetFocus(IsActive);
+        _script?.Update(_runtime.Time.RealtimeSinceStartup + delta, _devices, _runtime);
+
+        _drawSeconds = 0;
+        _loop.RunFrame(delta, _devices);
+        _logicSeconds = _clock.Elapsed.TotalSeconds - start - _drawSeconds;
+
+        if (Session.IsOver)
+        {
+            RequestExit();
+        }
+        ApplyVSync();
+        _modes.EndFrame();
+    }
+
+    /// <summary>The frame's draw step: draws this frame's list into the back buffer.</summary>
+    public void Present()
+    {
+        if (_renderer is null || Session is null)
+        {
+            return;
+        }
+        double start = _clock.Elapsed.TotalSeconds;
+        var pp = GraphicsDevice.PresentationParameters;
+        _lastList = _drawListSource(_runtime);
+        DrawList(_lastList, pp.BackBufferWidth, pp.BackBufferHeight);
+        _framePending = true;
+        Session.ObserveFrame();
+        if (Session.IsOver)
+        {
+            // The last frame of the run is in the back buffer now, before it is presented.
+            TakeScreenshot();
+        }
+        _drawSeconds = _clock.Elapsed.TotalSeconds - start;
+    }
+
+    private void DrawList(DrawList? list, int width, int height)
+    {
+        if (list is null)
+        {
+            GraphicsDevice.Clear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, Color.Black, 1f, 0);
+            return;
+        }
+        _renderer!.Draw(list, width, height, _runtime.Time.FrameCount);
+    }
+
+    protected override bool BeginDraw() => _framePending && base.BeginDraw();
+
+    protected override void Draw(GameTime gameTime)
+    {
+        // Everything was drawn at the frame's draw step; MonoGame presents it after this.
+    }
+
+    protected override void EndDraw()
+    {
+        double start = _clock.Elapsed.TotalSeconds;
+        base.EndDraw();
+        _framePending = false;
+        _timings.Add(_logicSeconds, _drawSeconds, _clock.Elapsed.TotalSeconds - start);
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        if (Session is not null && !_screenshotTaken && _options.ScreenshotFile is not null && _renderer is not null)
+        {
+            // Closed from outside (the window's close button): draw the last frame again to save it.
+            var pp = GraphicsDevice.PresentationParameters;
+            DrawList(_lastList, pp.BackBufferWidth, pp.BackBufferHeight);
+            TakeScreenshot();
+        }
+        if (Session is not null)
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            Log.Info("Desktop", $"Frame cost: {_timings.Summary(pp.BackBufferWidth, pp.BackBufferHeight)}; last frame {_lastList?.Count ?? 0} quads in {_renderer?.LastBatchCount ?? 0} draw calls, {_renderer?.Textures.Count ?? 0} textures on the GPU");
+        }
+        base.OnExiting(sender, args);
+    }
+
+    private void TakeScreenshot()
+    {
+        if (_options.ScreenshotFile is not { } path || _screenshotTaken)
+        {
+            return;
+        }
+        _screenshotTaken = true;
+        try
+        {
+            Screenshot.SaveBackBuffer(GraphicsDevice, path);
+            Log.Info("Desktop", $"Saved the last frame to {path}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"cannot write the screenshot {path}: {e.Message}");
+            Log.Error("Desktop", $"The screenshot could not be written to {path}: {e.Message}");
+            ExitCode = 1;
+        }
+    }
+
+    private void RequestExit()
+    {
+        if (!_exiting)
+        {
+            _exiting = true;
+            Exit();
+        }
+    }
+
+    private void ReadDevices()
+    {
+        var reader = _reader!;
+        var bounds = Window.ClientBounds;
+        var pp = GraphicsDevice.PresentationParameters;
+        if (_script is { IsFinished: false })
+        {
+            // A script owns the devices until it ends; the keyboard is still read for the window's own shortcuts.
+            reader.ReadKeyboard();
+        }
+        else
+        {
+            reader.Read(_devices, new Point(bounds.Width, bounds.Height), new Point(pp.BackBufferWidth, pp.BackBufferHeight));
+        }
+        HandleShortcuts(reader.HeldKeys);
+    }
+
+    private void HandleShortcuts(ReadOnlySpan<Keys> held)
+    {
+        bool alt = false, enter = false, f11 = false;
+        foreach (var key in held)
+        {
+            alt |= key is Keys.LeftAlt or Keys.RightAlt;
+            enter |= key == Keys.Enter;
+            f11 |= key == Keys.F11;
+        }
+        bool pressed = f11 || alt && enter;
+        if (pressed && !_fullscreenKeyHeld)
+        {
+            ToggleFullscreen();
+        }
+        _fullscreenKeyHeld = pressed;
+    }
+
+    private void ToggleFullscreen()
+    {
+        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        var (width, height) = _modes.Toggle(display.Width, display.Height);
+        _graphics.IsFullScreen = _modes.IsFullscreen;
+        _graphics.PreferredBackBufferWidth = width;
+        _graphics.PreferredBackBufferHeight = height;
+        _graphics.ApplyChanges();
+        Log.Info("Desktop", _modes.IsFullscreen ? $"Fullscreen at {width}x{height}." : $"Windowed at {width}x{height}.");
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        var bounds = Window.ClientBounds;
+        if (_modes.OnResized(bounds.Width, bounds.Height))
+        {
+            // Later device changes (a vsync switch) re-apply the preferred size: keep it at what the user chose.
+            _graphics.PreferredBackBufferWidth = bounds.Width;
+            _graphics.PreferredBackBufferHeight = bounds.Height;
+        }
+    }
+
+    private void SyncScreenSize()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth != _runtime.ScreenWidth || pp.BackBufferHeight != _runtime.ScreenHeight)
+        {
+            _runtime.SetScreenSize(pp.BackBufferWidth, pp.BackBufferHeight);
+        }
+    }
+
+    private void ApplyVSync()
+    {
+        bool vsync = FramePacing.WantsVSync(_runtime.Application.VSyncCount);
+        if (_graphics.SynchronizeWithVerticalRetrace != vsync)
+        {
+            _graphics.SynchronizeWithVerticalRetrace = vsync;
+            _graphics.ApplyChanges();
+        }
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            _renderer?.Dispose();
+            _renderer = null;
+        }
+        base.Dispose(disposing);
+    }
+}
