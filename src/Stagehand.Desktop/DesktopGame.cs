@@ -42,6 +42,7 @@ internal sealed class DesktopGame : Game
     private bool _screenshotTaken;
     private bool _fullscreenKeyHeld;
     private bool _exiting;
+    private Point _windowedPosition;
 
     public DesktopGame(Runtime runtime, LaunchOptions options, FrameLoop loop, Func<Runtime, DrawList?> drawListSource, string title)
     {
@@ -49,7 +50,7 @@ internal sealed class DesktopGame : Game
         _options = options;
         _loop = loop;
         _drawListSource = drawListSource;
-        _modes = new WindowModes(runtime.ScreenWidth, runtime.ScreenHeight, options.Fullscreen);
+        _modes = new WindowModes(runtime.ScreenWidth, runtime.ScreenHeight);
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = runtime.ScreenWidth,
@@ -60,13 +61,6 @@ internal sealed class DesktopGame : Game
             HardwareModeSwitch = false,
             SynchronizeWithVerticalRetrace = FramePacing.WantsVSync(runtime.Application.VSyncCount),
         };
-        if (options.Fullscreen)
-        {
-            var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-            _graphics.PreferredBackBufferWidth = display.Width;
-            _graphics.PreferredBackBufferHeight = display.Height;
-            _graphics.IsFullScreen = true;
-        }
         IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
@@ -84,6 +78,10 @@ internal sealed class DesktopGame : Game
         Window.ClientSizeChanged += OnClientSizeChanged;
         _renderer = new DrawListRenderer(GraphicsDevice);
         _reader = new DeviceReader(SdlTouch.TryOpen());
+        if (_options.Fullscreen)
+        {
+            ToggleFullscreen();
+        }
         SyncScreenSize();
         Session = LaunchSession.Begin(_runtime, _options, out int exitCode);
         if (Session is null)
@@ -225,9 +223,10 @@ internal sealed class DesktopGame : Game
         var reader = _reader!;
         var bounds = Window.ClientBounds;
         var pp = GraphicsDevice.PresentationParameters;
-        if (_script is { IsFinished: false })
+        if (_script is not null)
         {
-            // A script owns the devices until it ends; the keyboard is still read for the window's own shortcuts.
+            // A script owns the devices for the whole run, as headless, so what it holds at its end stays held and a
+            // replay does not depend on where the real mouse is. The keyboard is still read for the window's shortcuts.
             reader.ReadKeyboard();
         }
         else
@@ -254,15 +253,39 @@ internal sealed class DesktopGame : Game
         _fullscreenKeyHeld = pressed;
     }
 
+    /// <remarks>
+    /// Fullscreen is a borderless window over the whole display, also flagged fullscreen for the window manager.
+    /// The flag alone is not enough: without a window manager (Xvfb, some kiosks) nobody resizes the window, while
+    /// MonoGame already reports the display's size, so the picture would be drawn larger than the window.
+    /// </remarks>
     private void ToggleFullscreen()
     {
         var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
         var (width, height) = _modes.Toggle(display.Width, display.Height);
-        _graphics.IsFullScreen = _modes.IsFullscreen;
+        if (_modes.IsFullscreen)
+        {
+            _windowedPosition = Window.Position;
+            Window.IsBorderless = true;
+            Window.Position = Point.Zero;
+            ApplyWindow(width, height, fullscreen: false);
+            ApplyWindow(width, height, fullscreen: true);
+        }
+        else
+        {
+            ApplyWindow(width, height, fullscreen: false);
+            Window.IsBorderless = false;
+            ApplyWindow(width, height, fullscreen: false);
+            Window.Position = _windowedPosition;
+        }
+        Log.Info("Desktop", _modes.IsFullscreen ? $"Fullscreen at {width}x{height}." : $"Windowed at {width}x{height}.");
+    }
+
+    private void ApplyWindow(int width, int height, bool fullscreen)
+    {
+        _graphics.IsFullScreen = fullscreen;
         _graphics.PreferredBackBufferWidth = width;
         _graphics.PreferredBackBufferHeight = height;
         _graphics.ApplyChanges();
-        Log.Info("Desktop", _modes.IsFullscreen ? $"Fullscreen at {width}x{height}." : $"Windowed at {width}x{height}.");
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)

@@ -13,12 +13,10 @@ internal sealed class WindowModes
 
     private int _settling;
 
-    public WindowModes(int windowedWidth, int windowedHeight, bool fullscreen)
+    public WindowModes(int windowedWidth, int windowedHeight)
     {
         WindowedWidth = windowedWidth;
         WindowedHeight = windowedHeight;
-        IsFullscreen = fullscreen;
-        _settling = fullscreen ? SettleFrames : 0;
     }
 
     public bool IsFullscreen { get; private set; }

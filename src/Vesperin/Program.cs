@@ -43,7 +43,7 @@ public static class Program
             {
                 ContentRoot = contentRoot,
                 DataDirectory = dataDirectory,
-                ContentAssemblies = [typeof(Program).Assembly],
+                ContentAssemblies = [typeof(Program).Assembly, typeof(DesktopHost).Assembly],
                 ScreenWidth = options.ScreenWidth,
                 ScreenHeight = options.ScreenHeight,
                 Launch = options,
@@ -65,7 +65,7 @@ public static class Program
         using var runtime = new Runtime(new RuntimeOptions
         {
             ContentRoot = contentRoot,
-            ContentAssemblies = [typeof(Program).Assembly],
+            ContentAssemblies = [typeof(Program).Assembly, typeof(DesktopHost).Assembly],
         });
         var errors = runtime.Content.ValidateAll();
         foreach (var e in errors)

@@ -15,7 +15,7 @@ public class WindowModesTests
     [Fact]
     public void Leaving_fullscreen_returns_to_the_size_the_user_gave_the_window()
     {
-        var modes = new WindowModes(1280, 720, fullscreen: false);
+        var modes = new WindowModes(1280, 720);
         Assert.True(modes.OnResized(1000, 600));
 
         Assert.Equal((1920, 1080), modes.Toggle(1920, 1080));
@@ -35,22 +35,12 @@ public class WindowModesTests
         Assert.Equal((900, 500), (modes.WindowedWidth, modes.WindowedHeight));
     }
 
-    [Fact]
-    public void Starting_fullscreen_keeps_the_default_windowed_size_for_later()
-    {
-        var modes = new WindowModes(1280, 720, fullscreen: true);
-        Assert.False(modes.OnResized(2560, 1440));
-        Settle(modes);
-        Assert.False(modes.OnResized(2560, 1440));
-        Assert.Equal((1280, 720), modes.Toggle(2560, 1440));
-    }
-
     [Theory]
     [InlineData(0, 600)]
     [InlineData(800, 0)]
     public void An_empty_size_from_minimising_is_never_remembered(int width, int height)
     {
-        var modes = new WindowModes(1280, 720, fullscreen: false);
+        var modes = new WindowModes(1280, 720);
         Assert.False(modes.OnResized(width, height));
         modes.Toggle(1920, 1080);
         Assert.Equal((1280, 720), modes.Toggle(1920, 1080));
