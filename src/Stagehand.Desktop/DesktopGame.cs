@@ -38,6 +38,7 @@ internal sealed class DesktopGame : Game
     private double _lastFrameStart = double.NaN;
     private double _drawSeconds;
     private double _logicSeconds;
+    private long _allocatedAtStart;
     private bool _framePending;
     private bool _screenshotTaken;
     private bool _fullscreenKeyHeld;
@@ -106,6 +107,7 @@ internal sealed class DesktopGame : Game
         var app = _runtime.Application;
         FramePacing.Wait(_pacing.WaitBeforeFrame(_clock.Elapsed.TotalSeconds, FramePacing.FrameInterval(app.VSyncCount, app.TargetFrameRate)), _clock);
         double start = _clock.Elapsed.TotalSeconds;
+        _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
         double delta = _options.Frames is not null || double.IsNaN(_lastFrameStart) ? FixedFrameSeconds : start - _lastFrameStart;
         _lastFrameStart = start;
 
@@ -169,7 +171,7 @@ internal sealed class DesktopGame : Game
         double start = _clock.Elapsed.TotalSeconds;
         base.EndDraw();
         _framePending = false;
-        _timings.Add(_logicSeconds, _drawSeconds, _clock.Elapsed.TotalSeconds - start);
+        _timings.Add(_logicSeconds, _drawSeconds, _clock.Elapsed.TotalSeconds - start, GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart);
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)

@@ -19,11 +19,12 @@ internal sealed class FrameTimings
     private double _drawSum;
     private double _presentSum;
     private double _totalSum;
+    private long _allocatedSum;
 
     public long Frames => _frames;
 
-    /// <summary>Seconds spent in each part of one frame.</summary>
-    public void Add(double logic, double draw, double present)
+    /// <summary>Seconds spent in each part of one frame, and the bytes it allocated on the main thread.</summary>
+    public void Add(double logic, double draw, double present, long allocatedBytes = 0)
     {
         _frames++;
         if (_frames <= WarmUpFrames)
@@ -35,6 +36,7 @@ internal sealed class FrameTimings
         _drawSum += draw;
         _presentSum += present;
         _totalSum += total;
+        _allocatedSum += allocatedBytes;
         // The most recent frames are kept for percentiles.
         _totals[_count % Capacity] = total;
         _count++;
@@ -55,6 +57,7 @@ internal sealed class FrameTimings
         return string.Create(CultureInfo.InvariantCulture,
             $"{_count} frames at {width}x{height} (after {WarmUpFrames} warm-up): {Ms(_totalSum / _count):0.00} ms a frame " +
             $"(p50 {Ms(Percentile(0.5)):0.00}, p95 {Ms(Percentile(0.95)):0.00}, max {Ms(sorted[^1]):0.00}) = " +
-            $"frame {Ms(_logicSum / _count):0.00} + draw {Ms(_drawSum / _count):0.00} + present {Ms(_presentSum / _count):0.00}");
+            $"frame {Ms(_logicSum / _count):0.00} + draw {Ms(_drawSum / _count):0.00} + present {Ms(_presentSum / _count):0.00}; " +
+            $"{_allocatedSum / _count} B allocated a frame");
     }
 }

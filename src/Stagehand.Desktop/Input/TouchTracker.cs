@@ -29,7 +29,7 @@ internal sealed class TouchTracker
     public int ActiveCount => _tracks.Count;
 
     /// <summary>Replaces <paramref name="contacts"/> with this frame's touches: every finger down, then every finger lifted since the last frame.</summary>
-    public void Update(IReadOnlyList<RawFinger> fingers, int surfaceWidth, int surfaceHeight, List<TouchContact> contacts)
+    public void Update(List<RawFinger> fingers, int surfaceWidth, int surfaceHeight, List<TouchContact> contacts)
     {
         contacts.Clear();
         foreach (var track in _tracks.Values)

@@ -12,7 +12,7 @@ public class TouchTests
     private static List<TouchContact> Frame(TouchTracker tracker, params RawFinger[] fingers)
     {
         var contacts = new List<TouchContact> { new(99, Vector2.Zero, true) };
-        tracker.Update(fingers, Width, Height, contacts);
+        tracker.Update([.. fingers], Width, Height, contacts);
         return contacts;
     }
 

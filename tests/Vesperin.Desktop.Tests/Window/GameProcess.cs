@@ -19,8 +19,13 @@ internal static class GameProcess
     public static string? XvfbRun => FindOnPath("xvfb-run");
 
     /// <summary>Why no window can be opened here, or null when one can.</summary>
-    public static string? WhyNoWindow(bool needsXvfb)
+    /// <param name="needsXdotool">The test plays real mouse and keyboard events into the window with xdotool.</param>
+    public static string? WhyNoWindow(bool needsXvfb, bool needsXdotool = false)
     {
+        if (needsXdotool && FindOnPath("xdotool") is null)
+        {
+            return "needs xdotool to send real mouse and keyboard events, and it is not installed (apt-get install xdotool)";
+        }
         if (XvfbRun is not null)
         {
             return null;
@@ -50,17 +55,31 @@ internal static class GameProcess
     }
 
     /// <param name="xvfbScreen">Run under Xvfb with this screen size even when a display is set (e.g. "1920x1080").</param>
-    public static Result Run(string dataDirectory, IEnumerable<string> gameArguments, string? xvfbScreen = null)
+    /// <param name="driver">
+    /// Shell lines run beside the game once its window shows, with <c>$window</c> set to its X window id (xdotool
+    /// drives the real devices from there); the game always runs under its own Xvfb then.
+    /// </param>
+    public static Result Run(string dataDirectory, IEnumerable<string> gameArguments, string? xvfbScreen = null, string? driver = null)
     {
         string game = GameAssembly;
         Assert.True(File.Exists(game), $"the game is not built at {game}");
         var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (xvfbScreen is not null || !HasDisplay)
+        if (xvfbScreen is not null || driver is not null || !HasDisplay)
         {
             start.FileName = XvfbRun ?? throw new InvalidOperationException("xvfb-run is missing");
             start.ArgumentList.Add("-a");
             start.ArgumentList.Add("-s");
             start.ArgumentList.Add($"-screen 0 {xvfbScreen ?? "1920x1080"}x24");
+            if (driver is not null)
+            {
+                start.ArgumentList.Add("bash");
+                start.ArgumentList.Add("-c");
+                start.ArgumentList.Add(
+                    "\"$@\" &\ngame=$!\n" +
+                    "window=$(timeout 60 xdotool search --sync --onlyvisible --name '^Vesperin$' | head -n1)\n" +
+                    driver + "\nwait $game");
+                start.ArgumentList.Add("bash");
+            }
             start.ArgumentList.Add("dotnet");
         }
         else

@@ -49,11 +49,11 @@ public class PacingTests
         var timings = new FrameTimings();
         for (int i = 0; i < FrameTimings.WarmUpFrames; i++)
         {
-            timings.Add(0.5, 0.25, 0.25);
+            timings.Add(0.5, 0.25, 0.25, allocatedBytes: 1_000_000);
         }
         for (int i = 0; i < 20; i++)
         {
-            timings.Add(0.001, 0.0005, i < 19 ? 0.0005 : 0.0085);
+            timings.Add(0.001, 0.0005, i < 19 ? 0.0005 : 0.0085, allocatedBytes: i < 10 ? 0 : 64);
         }
 
         string summary = timings.Summary(1280, 720);
@@ -62,6 +62,6 @@ public class PacingTests
         Assert.Contains("2.40 ms a frame", summary);
         Assert.Contains("p50 2.00", summary);
         Assert.Contains("max 10.00", summary);
-        Assert.Contains("frame 1.00 + draw 0.50 + present 0.90", summary);
+        Assert.Contains("frame 1.00 + draw 0.50 + present 0.90; 32 B allocated a frame", summary);
     }
 }

@@ -49,9 +49,11 @@ public sealed class WindowTests : IDisposable
 
     private string InFolder(string name) => Path.Combine(_folder, name);
 
-    private GameProcess.Result Run(string? xvfbScreen, params string[] arguments)
+    private GameProcess.Result Run(string? xvfbScreen, params string[] arguments) => Driven(xvfbScreen, null, arguments);
+
+    private GameProcess.Result Driven(string? xvfbScreen, string? driver, params string[] arguments)
     {
-        var result = GameProcess.Run(InFolder("data"), arguments, xvfbScreen);
+        var result = GameProcess.Run(InFolder("data"), arguments, xvfbScreen, driver);
         _output.WriteLine(result.Output);
         return result;
     }
@@ -110,6 +112,38 @@ public sealed class WindowTests : IDisposable
         Assert.True(Picture.Near(picture.AtPixel(200, 600), orange), $"no pointer marker at (200, 600): {picture.AtPixel(200, 600)}");
         Assert.False(Picture.Near(picture.AtPixel(200, 719 - 600), orange), "the marker is drawn upside down");
         Assert.Contains("press 200 600", File.ReadAllText(record));
+    }
+
+    [WindowFact(needsXvfb: true, needsXdotool: true)]
+    public void Real_mouse_keys_and_resizing_reach_the_game_and_fullscreen_returns_to_the_users_size()
+    {
+        string shot = InFolder("shot.png");
+        // Resize like a user, go fullscreen and back with F11, then press the real mouse near the window's
+        // top-left and hold it to the end. Without a window manager the keyboard follows the pointer.
+        const string driver = """
+            sleep 0.5
+            xdotool windowsize $window 1000 500
+            sleep 0.5
+            xdotool mousemove --window $window 500 250
+            sleep 0.2
+            xdotool key F11
+            sleep 0.5
+            xdotool key F11
+            sleep 0.5
+            xdotool mousemove --window $window 100 100
+            sleep 0.2
+            xdotool mousedown 1
+            """;
+        var result = Driven("1920x1080", driver, "--scene", "Dev/WindowCheck", "--seconds", "6", "--screenshot", shot);
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        Assert.Contains("Fullscreen at 1920x1080.", result.Output);
+        Assert.Contains("Windowed at 1000x500.", result.Output);
+        var picture = Picture.Load(shot);
+        Assert.Equal((1000, 500), (picture.Width, picture.Height));
+        AssertPicture(picture);
+        // Window pixel (100, 100) from the top is screen point (100, 399) from the bottom.
+        Assert.True(Picture.Near(picture.AtPixel(100, 399), (255, 128, 0)), $"no pointer marker at (100, 399): {picture.AtPixel(100, 399)}");
     }
 
     [WindowFact]
