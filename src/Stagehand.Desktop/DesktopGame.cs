@@ -151,6 +151,11 @@ internal sealed class DesktopGame : Game
 
     private void DrawList(DrawList? list, int width, int height)
     {
+        if (width <= 0 || height <= 0)
+        {
+            // Minimised: there is nothing to draw into.
+            return;
+        }
         if (list is null)
         {
             GraphicsDevice.Clear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, Color.Black, 1f, 0);

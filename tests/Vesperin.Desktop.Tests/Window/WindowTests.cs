@@ -31,7 +31,8 @@ public sealed class WindowTests : IDisposable
         ("rotated quad, corner of its unrotated box", 0.81, 0.56, _background),
         ("cut-out panel is black", 0.08, 0.08, _black),
         ("cut-out panel, far corner", 0.42, 0.42, _black),
-        ("the hole shows what is behind, not the mask's tint", 0.25, 0.25, _green),
+        // A later group cleared the stencil, so a quad masked by the first group's value after it shows nowhere.
+        ("the hole shows what is behind, not the mask's tint nor a stale mask", 0.25, 0.25, _green),
         ("mask shows inside its shape", 0.75, 0.25, _yellow),
         ("mask hides outside its shape", 0.56, 0.06, _background),
     ];
