@@ -3,6 +3,7 @@ using Stagehand.Core;
 using Stagehand.Diagnostics;
 using Stagehand.Hosting;
 using Stagehand.Input;
+using Stagehand.Physics2D;
 using Stagehand.Routines;
 using Stagehand.Scenes;
 using Stagehand.Storage;
@@ -41,6 +42,8 @@ public sealed class Runtime : IDisposable
         Scenes = new SceneRegistry(this);
         Preferences = new PreferenceStore(Options.DataDirectory);
         Application = new ApplicationState(this);
+        InputActions = new InputActionSystem(this);
+        Physics2D = new PhysicsWorld2D(this);
         Action[] resets;
         lock (_freshSessionResets)
         {
@@ -76,6 +79,11 @@ public sealed class Runtime : IDisposable
     public TimeState Time { get; } = new();
 
     public InputState Input { get; } = new();
+
+    /// <summary>Input devices addressed by control paths, and the enabled input actions fed from them.</summary>
+    public InputActionSystem InputActions { get; }
+
+    public PhysicsWorld2D Physics2D { get; }
 
     public SceneRegistry Scenes { get; }
 
