@@ -1,6 +1,9 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 using Stagehand.Input;
+using Joystick = Microsoft.Xna.Framework.Input.Joystick;
+using Keyboard = Microsoft.Xna.Framework.Input.Keyboard;
+using Mouse = Microsoft.Xna.Framework.Input.Mouse;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Stagehand.Desktop.Input;
@@ -95,6 +98,26 @@ internal sealed class DeviceReader
         _lastHorizontalWheel = mouse.HorizontalScrollWheelValue;
 
         ReadGamepad(into);
+        ReadJoystick(into);
+        // SDL 2 has no pen API: tablets on Linux move the system pointer and arrive as the mouse.
+        into.PenPresent = false;
+    }
+
+    /// <summary>A stick that is not a known gamepad (a flight stick, an arcade stick): its first two axes and first button.</summary>
+    private static void ReadJoystick(DeviceSnapshot into)
+    {
+        var joystick = into.GamepadPresent ? default : Joystick.GetState(0);
+        into.JoystickPresent = joystick.IsConnected && joystick.Axes.Length >= 2;
+        if (!into.JoystickPresent)
+        {
+            into.JoystickStick = Vector2.Zero;
+            into.JoystickTrigger = false;
+            return;
+        }
+        const float full = 32768f;
+        // Joystick axes point y down; screen space and the gamepad's sticks point y up.
+        into.JoystickStick = new Vector2(joystick.Axes[0] / full, -joystick.Axes[1] / full);
+        into.JoystickTrigger = joystick.Buttons.Length > 0 && joystick.Buttons[0] == ButtonState.Pressed;
     }
 
     private static void ReadGamepad(DeviceSnapshot into)
