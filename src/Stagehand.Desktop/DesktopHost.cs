@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Stagehand.Desktop.Audio;
 using Stagehand.Desktop.Dev;
 using Stagehand.Diagnostics;
 using Stagehand.Hosting;
@@ -47,7 +48,12 @@ public sealed class DesktopHost : IHost
         using (var game = new DesktopGame(_runtime, _options, _loop, DrawListSource, Title))
         {
             _game = game;
-            game.Run();
+            // Where there is no sound device this logs once and the game runs silent, its sounds still timed.
+            using (var audio = new DesktopAudioOutput(_runtime.Audio))
+            {
+                audio.Start();
+                game.Run();
+            }
             exitCode = game.ExitCode;
             session = game.Session;
             _game = null;

@@ -1,3 +1,5 @@
+using Stagehand.Analytics;
+using Stagehand.Audio;
 using Stagehand.Content;
 using Stagehand.Core;
 using Stagehand.Diagnostics;
@@ -8,6 +10,7 @@ using Stagehand.Routines;
 using Stagehand.Scenes;
 using Stagehand.Storage;
 using Stagehand.Timing;
+using Stagehand.Video;
 
 namespace Stagehand;
 
@@ -28,30 +31,44 @@ public sealed class Runtime : IDisposable
     {
         Options = options ?? new RuntimeOptions();
         _current?.Dispose();
+        // Current from the start, so what the subsystems log while they load lands in this session's book.
         _current = this;
-        ScreenWidth = Options.ScreenWidth;
-        ScreenHeight = Options.ScreenHeight;
-        Objects = new ObjectRegistry();
-        Routines = new RoutineScheduler(this);
-        Content = new ContentStore(Options.ContentRoot ?? ContentStore.FindDefaultRoot());
-        foreach (var assembly in Options.ContentAssemblies)
+        try
         {
-            Content.Types.Register(assembly);
+            ScreenWidth = Options.ScreenWidth;
+            ScreenHeight = Options.ScreenHeight;
+            Objects = new ObjectRegistry();
+            Routines = new RoutineScheduler(this);
+            Content = new ContentStore(Options.ContentRoot ?? ContentStore.FindDefaultRoot());
+            foreach (var assembly in Options.ContentAssemblies)
+            {
+                Content.Types.Register(assembly);
+            }
+            Time.FixedDeltaTime = Content.Project.FixedStep;
+            Scenes = new SceneRegistry(this);
+            Preferences = new PreferenceStore(Options.DataDirectory);
+            Application = new ApplicationState(this);
+            InputActions = new InputActionSystem(this);
+            Physics2D = new PhysicsWorld2D(this);
+            Audio = new AudioSystem(this);
+            Video = new VideoSystem(this);
+            Analytics = new AnalyticsClient(this);
+            Action[] resets;
+            lock (_freshSessionResets)
+            {
+                resets = [.. _freshSessionResets];
+            }
+            foreach (var reset in resets)
+            {
+                reset();
+            }
         }
-        Time.FixedDeltaTime = Content.Project.FixedStep;
-        Scenes = new SceneRegistry(this);
-        Preferences = new PreferenceStore(Options.DataDirectory);
-        Application = new ApplicationState(this);
-        InputActions = new InputActionSystem(this);
-        Physics2D = new PhysicsWorld2D(this);
-        Action[] resets;
-        lock (_freshSessionResets)
+        catch
         {
-            resets = [.. _freshSessionResets];
-        }
-        foreach (var reset in resets)
-        {
-            reset();
+            // A runtime that failed to start must not stay current for the next caller to trip over.
+            _shutDown = true;
+            _current = null;
+            throw;
         }
     }
 
@@ -92,6 +109,12 @@ public sealed class Runtime : IDisposable
     public PreferenceStore Preferences { get; }
 
     public ApplicationState Application { get; }
+
+    public AudioSystem Audio { get; }
+
+    public VideoSystem Video { get; }
+
+    public AnalyticsClient Analytics { get; }
 
     internal ObjectRegistry Objects { get; }
 
@@ -196,6 +219,9 @@ public sealed class Runtime : IDisposable
     public void Dispose()
     {
         Shutdown();
+        Audio.Dispose();
+        Video.Dispose();
+        Analytics.Dispose();
         if (_current == this)
         {
             _current = null;

@@ -32,7 +32,7 @@ public static class HeadlessRunner
         {
             text = File.ReadAllText(path);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"cannot read input script {path}: {e.Message}");
             return false;

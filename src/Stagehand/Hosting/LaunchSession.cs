@@ -35,7 +35,7 @@ public sealed class LaunchSession
         {
             if (!HeadlessRunner.TryReadScript(options.InputScript, out var commands))
             {
-                exitCode = 2;
+                exitCode = Launcher.ExitUsage;
                 return null;
             }
             script = commands;
@@ -44,10 +44,10 @@ public sealed class LaunchSession
         if (runtime.Scenes.LoadScene(scene) is null)
         {
             Log.Error("Hosting", $"The first scene '{scene}' could not be loaded.");
-            exitCode = 1;
+            exitCode = Launcher.ExitFailed;
             return null;
         }
-        exitCode = 0;
+        exitCode = Launcher.ExitOk;
         return new LaunchSession(runtime, options, script);
     }
 
@@ -71,25 +71,25 @@ public sealed class LaunchSession
     {
         if (_ended)
         {
-            return 0;
+            return Launcher.ExitOk;
         }
         _ended = true;
         _runtime.Shutdown();
         if (_recorder is null)
         {
-            return 0;
+            return Launcher.ExitOk;
         }
         try
         {
             File.WriteAllText(_options.RecordFile!, _recorder.ToScript());
-            return 0;
+            return Launcher.ExitOk;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The run itself went fine, but the caller asked for a file it does not get: say so in the exit code.
-            Console.Error.WriteLine($"cannot write the input recording {_options.RecordFile}: {e.Message}");
-            Log.Error("Hosting", $"The input recording could not be written to {_options.RecordFile}: {e.Message}");
-            return 1;
+            // The run itself went fine, but what it was asked to keep is lost: that is a failure.
+            Console.Error.WriteLine($"cannot write the recorded input to {_options.RecordFile}: {e.Message}");
+            Log.Error("Input", $"Recorded input could not be written to {_options.RecordFile}: {e.Message}");
+            return Launcher.ExitFailed;
         }
     }
 }

@@ -93,8 +93,12 @@ public sealed class DeviceSnapshot
         other.MouseRight = MouseRight;
         other.MouseMiddle = MouseMiddle;
         other.MouseScroll = MouseScroll;
+        // Copied through the struct enumerator: UnionWith walks the set as an interface and allocates every frame.
         other.KeysDown.Clear();
-        other.KeysDown.UnionWith(KeysDown);
+        foreach (var key in KeysDown)
+        {
+            other.KeysDown.Add(key);
+        }
         other.Touches.Clear();
         other.Touches.AddRange(Touches);
         other.GamepadPresent = GamepadPresent;

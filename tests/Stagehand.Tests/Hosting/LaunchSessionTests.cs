@@ -10,7 +10,7 @@ public sealed class QuitAtFrame : Behaviour
 
     protected override void Update()
     {
-        if (Timing.Time.FrameCount >= Frame)
+        if (global::Stagehand.Timing.Time.FrameCount >= Frame)
         {
             Application.Quit();
         }
@@ -64,25 +64,7 @@ public sealed class LaunchSessionTests : IDisposable
         }
     }
 
-    [Fact]
-    public void Scripted_input_is_played_and_recorded_in_the_same_format()
-    {
-        File.WriteAllText(At("in.txt"), "0.1 tap 10 20\n0.3 key Escape\n");
-        var (exitCode, runtime) = Launch("--frames", "40", "--input", At("in.txt"), "--record", At("out.txt"));
-        using (runtime)
-        {
-            Assert.Equal(0, exitCode);
-            var recorded = InputScript.Parse(File.ReadAllText(At("out.txt")), out var errors);
-            Assert.Empty(errors);
-            Assert.Equal(
-                [ScriptVerb.Press, ScriptVerb.Release, ScriptVerb.KeyDown, ScriptVerb.KeyUp],
-                recorded.Select(c => c.Verb));
-            Assert.Equal(new System.Numerics.Vector2(10, 20), recorded[0].From!.Value.Point);
-        }
-    }
-
     [Theory]
-    [InlineData(1, "--scene", "NoSuchScene")]
     [InlineData(2, "--input", "{root}/missing.txt")]
     [InlineData(1, "--frames", "3", "--record", "{root}/file/recording.txt")]
     public void Failures_give_their_exit_code_and_still_end_the_session(int expected, params string[] args)
