@@ -1,3 +1,4 @@
+using Stagehand.Animation;
 using Stagehand.Content;
 using Stagehand.Core;
 using Stagehand.Diagnostics;
@@ -38,6 +39,7 @@ public sealed class Runtime : IDisposable
             Content.Types.Register(assembly);
         }
         Time.FixedDeltaTime = Content.Project.FixedStep;
+        Animators = new AnimatorSystem(this);
         Scenes = new SceneRegistry(this);
         Preferences = new PreferenceStore(Options.DataDirectory);
         Application = new ApplicationState(this);
@@ -84,6 +86,8 @@ public sealed class Runtime : IDisposable
     public PreferenceStore Preferences { get; }
 
     public ApplicationState Application { get; }
+
+    public AnimatorSystem Animators { get; }
 
     internal ObjectRegistry Objects { get; }
 

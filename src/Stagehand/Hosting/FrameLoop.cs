@@ -58,6 +58,7 @@ public sealed class FrameLoop
         runtime.Routines.ResumeFramePhase();
 
         // 8. Animators and tweens advance.
+        runtime.Animators.Advance();
 
         // 9. Late updates.
         objects.LateUpdates.Invoke();
