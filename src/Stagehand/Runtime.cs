@@ -8,6 +8,7 @@ using Stagehand.Routines;
 using Stagehand.Scenes;
 using Stagehand.Storage;
 using Stagehand.Timing;
+using Stagehand.Tweening;
 
 namespace Stagehand;
 
@@ -40,6 +41,7 @@ public sealed class Runtime : IDisposable
         }
         Time.FixedDeltaTime = Content.Project.FixedStep;
         Animators = new AnimatorSystem(this);
+        Tweens = new TweenSystem(this);
         Scenes = new SceneRegistry(this);
         Preferences = new PreferenceStore(Options.DataDirectory);
         Application = new ApplicationState(this);
@@ -88,6 +90,8 @@ public sealed class Runtime : IDisposable
     public ApplicationState Application { get; }
 
     public AnimatorSystem Animators { get; }
+
+    public TweenSystem Tweens { get; }
 
     internal ObjectRegistry Objects { get; }
 

@@ -59,6 +59,7 @@ public sealed class FrameLoop
 
         // 8. Animators and tweens advance.
         runtime.Animators.Advance();
+        runtime.Tweens.Advance();
 
         // 9. Late updates.
         objects.LateUpdates.Invoke();
