@@ -4,6 +4,7 @@ using Stagehand.Core;
 using Stagehand.Diagnostics;
 using Stagehand.Hosting;
 using Stagehand.Input;
+using Stagehand.Physics2D;
 using Stagehand.Routines;
 using Stagehand.Scenes;
 using Stagehand.Storage;
@@ -29,30 +30,43 @@ public sealed class Runtime : IDisposable
     {
         Options = options ?? new RuntimeOptions();
         _current?.Dispose();
+        // Current from the start, so what the subsystems log while they load lands in this session's book.
         _current = this;
-        ScreenWidth = Options.ScreenWidth;
-        ScreenHeight = Options.ScreenHeight;
-        Objects = new ObjectRegistry();
-        Routines = new RoutineScheduler(this);
-        Content = new ContentStore(Options.ContentRoot ?? ContentStore.FindDefaultRoot());
-        foreach (var assembly in Options.ContentAssemblies)
+        try
         {
-            Content.Types.Register(assembly);
+            ScreenWidth = Options.ScreenWidth;
+            ScreenHeight = Options.ScreenHeight;
+            Objects = new ObjectRegistry();
+            Routines = new RoutineScheduler(this);
+            Content = new ContentStore(Options.ContentRoot ?? ContentStore.FindDefaultRoot());
+            foreach (var assembly in Options.ContentAssemblies)
+            {
+                Content.Types.Register(assembly);
+            }
+            Time.FixedDeltaTime = Content.Project.FixedStep;
+            Animators = new AnimatorSystem(this);
+            Tweens = new TweenSystem(this);
+            Scenes = new SceneRegistry(this);
+            Preferences = new PreferenceStore(Options.DataDirectory);
+            Application = new ApplicationState(this);
+            InputActions = new InputActionSystem(this);
+            Physics2D = new PhysicsWorld2D(this);
+            Action[] resets;
+            lock (_freshSessionResets)
+            {
+                resets = [.. _freshSessionResets];
+            }
+            foreach (var reset in resets)
+            {
+                reset();
+            }
         }
-        Time.FixedDeltaTime = Content.Project.FixedStep;
-        Animators = new AnimatorSystem(this);
-        Tweens = new TweenSystem(this);
-        Scenes = new SceneRegistry(this);
-        Preferences = new PreferenceStore(Options.DataDirectory);
-        Application = new ApplicationState(this);
-        Action[] resets;
-        lock (_freshSessionResets)
+        catch
         {
-            resets = [.. _freshSessionResets];
-        }
-        foreach (var reset in resets)
-        {
-            reset();
+            // A runtime that failed to start must not stay current for the next caller to trip over.
+            _shutDown = true;
+            _current = null;
+            throw;
         }
     }
 
@@ -80,6 +94,11 @@ public sealed class Runtime : IDisposable
     public TimeState Time { get; } = new();
 
     public InputState Input { get; } = new();
+
+    /// <summary>Input devices addressed by control paths, and the enabled input actions fed from them.</summary>
+    public InputActionSystem InputActions { get; }
+
+    public PhysicsWorld2D Physics2D { get; }
 
     public SceneRegistry Scenes { get; }
 

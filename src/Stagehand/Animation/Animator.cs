@@ -18,6 +18,9 @@ public sealed class Animator : Behaviour
 {
     private const string LogCategory = "Animation";
 
+    /// <summary>Frame times are sums of floats: an exit time this close counts as reached.</summary>
+    private const double ExitTolerance = 1e-6;
+
     /// <summary>A frame that crosses more loops than this (a clip of a few milliseconds) fires the events of the last ones only.</summary>
     private const long MaxEventCycles = 1000;
 
@@ -527,13 +530,13 @@ public sealed class Animator : Behaviour
     {
         var state = _current.State!;
         double length = state.Length;
-        double now = _current.Time / length;
+        double now = _current.Time / length + ExitTolerance;
         if (exitTime >= 1f || !state.IsLooping)
         {
             return now >= exitTime;
         }
         // Looping, below one pass: reached when this frame passed n + exitTime for some pass n.
-        double before = Math.Floor(_current.PreviousTime / length - exitTime);
+        double before = Math.Floor(_current.PreviousTime / length + ExitTolerance - exitTime);
         double after = Math.Floor(now - exitTime);
         return after > before && after >= 0;
     }

@@ -24,13 +24,19 @@ public sealed class FrameLoop
     public void RunFrame(double realDeltaSeconds, DeviceSnapshot devices)
     {
         var runtime = _runtime;
+        if (runtime.IsShutDown)
+        {
+            // A host may tick once more while closing; a finished session has nothing left to run.
+            return;
+        }
         var objects = runtime.Objects;
 
         // 1. Time advances (scaled by the time scale; the real frame time clamped).
         runtime.Time.BeginFrame(realDeltaSeconds);
 
-        // 2. The host's device snapshot reaches input.
+        // 2. The host's device snapshot reaches input; actions update their values and performed flags.
         runtime.Input.Apply(devices);
+        runtime.InputActions.Update();
 
         // 3. Finished scene loads and unloads are integrated; their completion callbacks run.
         runtime.Scenes.Integrate();
@@ -49,6 +55,7 @@ public sealed class FrameLoop
         }
 
         // 5. Pointer-on-collider messages, then the UI event system.
+        runtime.Physics2D.DispatchPointerMessages();
 
         // 6. Start hooks of behaviours enabled since the last frame, then every update hook in creation order.
         objects.RunStarts();

@@ -12,6 +12,9 @@ internal abstract class TweenRecord
 {
     protected const string LogCategory = "Tweening";
 
+    /// <summary>Frame times are sums of floats; a tween this close to its end (or its start) is there.</summary>
+    private const float TimeTolerance = 1e-5f;
+
     /// <summary>Changes when the tween ends and when the record is handed out again, so old handles go stale.</summary>
     public int Version;
     public TweenSystem Owner = null!;
@@ -81,7 +84,7 @@ internal abstract class TweenRecord
         }
         if (!Started)
         {
-            if (position < Delay)
+            if (position + TimeTolerance < Delay)
             {
                 return;
             }
@@ -103,7 +106,7 @@ internal abstract class TweenRecord
             }
         }
         float local = Math.Max(0f, position - Delay);
-        bool finished = Loops >= 0 && local >= Duration * Loops;
+        bool finished = Loops >= 0 && local + TimeTolerance >= Duration * Loops;
         int loop;
         float t;
         if (finished)

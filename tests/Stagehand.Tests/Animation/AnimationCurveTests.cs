@@ -1,5 +1,6 @@
 using Stagehand.Animation;
 using Stagehand.Core;
+using Stagehand.Tests.Support;
 
 namespace Stagehand.Tests.Animation;
 
@@ -111,15 +112,10 @@ public sealed class AnimationCurveTests
             """);
 
         var template = session.Load<GameObject>("Templates/Mask");
-        var copy = Core.Object.Instantiate(template);
+        var copy = Stagehand.Core.Object.Instantiate(template);
         var curve = copy.GetComponent<CurveOwner>()!.Curve;
 
         Assert.Equal(1f, curve.Evaluate(0.5f), 4);
         Assert.NotSame(template.GetComponent<CurveOwner>()!.Curve, curve);
     }
-}
-
-public sealed class CurveOwner : Behaviour
-{
-    public AnimationCurve Curve = new();
 }

@@ -1,5 +1,6 @@
 using Stagehand.Animation;
 using Stagehand.Core;
+using Stagehand.Tests.Support;
 
 namespace Stagehand.Tests.Animation;
 
@@ -73,8 +74,8 @@ public sealed class AnimationDocumentTests
             """);
 
         var template = session.Load<GameObject>("Templates/Door");
-        var first = Core.Object.Instantiate(template);
-        var second = Core.Object.Instantiate(template);
+        var first = Stagehand.Core.Object.Instantiate(template);
+        var second = Stagehand.Core.Object.Instantiate(template);
         var animator = first.GetComponent<Animator>()!;
 
         Assert.Same(animator.Controller, second.GetComponent<Animator>()!.Controller);
@@ -87,9 +88,4 @@ public sealed class AnimationDocumentTests
         Assert.Equal(0.5f, first.GetComponent<Probe>()!.Alpha, 3);
         Assert.Equal(0f, second.GetComponent<Probe>()!.Alpha);   // each copy plays on its own
     }
-}
-
-public sealed class ClipHolder : Behaviour
-{
-    public AnimationClip? Clip;
 }

@@ -1,6 +1,7 @@
 using Stagehand.Animation;
 using Stagehand.Core;
 using Stagehand.Diagnostics;
+using Stagehand.Tests.Support;
 
 namespace Stagehand.Tests.Animation;
 

@@ -1,6 +1,7 @@
 using Stagehand.Animation;
 using Stagehand.Core;
 using Stagehand.Diagnostics;
+using Stagehand.Tests.Support;
 
 namespace Stagehand.Tests.Animation;
 
@@ -36,7 +37,7 @@ public sealed class ClipEventTests
     [InlineData(2.75, 1)]       // one long frame over almost three loops
     public void Each_event_fires_once_per_pass_whatever_the_frame_length(double frameSeconds, int frames)
     {
-        using var session = new TestSession(frameSeconds);
+        using var session = new TestSession(frameSeconds: frameSeconds);
         session.Runtime.Time.MaximumDeltaTime = 10f;
         var (_, log, _) = Ticker(session, loop: true);
 
@@ -51,7 +52,7 @@ public sealed class ClipEventTests
     [Fact]
     public void Events_of_a_long_frame_fire_in_playback_order()
     {
-        using var session = new TestSession(2.75);
+        using var session = new TestSession(frameSeconds: 2.75);
         session.Runtime.Time.MaximumDeltaTime = 10f;
         var (_, log, _) = Ticker(session, loop: true);
 
@@ -63,7 +64,7 @@ public sealed class ClipEventTests
     [Fact]
     public void A_clip_that_does_not_loop_fires_each_event_once_however_long_it_holds()
     {
-        using var session = new TestSession(0.1);
+        using var session = new TestSession(frameSeconds: 0.1);
         var (_, log, _) = Ticker(session, loop: false);
 
         session.Frames(50);
@@ -74,7 +75,7 @@ public sealed class ClipEventTests
     [Fact]
     public void An_event_that_changes_state_ends_the_events_of_that_frame()
     {
-        using var session = new TestSession(2.75);
+        using var session = new TestSession(frameSeconds: 2.75);
         session.Runtime.Time.MaximumDeltaTime = 10f;
         var (_, log, animator) = Ticker(session, loop: true);
         log.OnStep = () => animator.Play("Quiet");
@@ -88,7 +89,7 @@ public sealed class ClipEventTests
     [Fact]
     public void An_event_that_deactivates_its_object_stops_the_clip_there()
     {
-        using var session = new TestSession(2.75);
+        using var session = new TestSession(frameSeconds: 2.75);
         session.Runtime.Time.MaximumDeltaTime = 10f;
         var (go, log, _) = Ticker(session, loop: true);
         log.OnStep = () => go.SetActive(false);
@@ -102,7 +103,7 @@ public sealed class ClipEventTests
     [Fact]
     public void Events_pass_their_argument_to_whichever_signature_the_method_has()
     {
-        using var session = new TestSession(0.1);
+        using var session = new TestSession(frameSeconds: 0.1);
         var (go, log, _) = Ticker(session, loop: false, """
             ,
               {"time": 0.2, "function": "Weigh", "float": 1.5},
@@ -121,7 +122,7 @@ public sealed class ClipEventTests
     [Fact]
     public void An_event_nobody_receives_warns_once()
     {
-        using var session = new TestSession(0.25);
+        using var session = new TestSession(frameSeconds: 0.25);
         var (_, log, _) = Ticker(session, loop: true, """, {"time": 0.75, "function": "Nobody"}""");
 
         session.Frames(12);
@@ -133,7 +134,7 @@ public sealed class ClipEventTests
     [Fact]
     public void A_receiver_that_throws_is_reported_and_the_others_still_hear_the_event()
     {
-        using var session = new TestSession(0.1);
+        using var session = new TestSession(frameSeconds: 0.1);
         var (go, log, _) = Ticker(session, loop: false);
         log.OnStep = () => throw new InvalidOperationException("broken handler");
         var second = go.AddComponent<SecondListener>();

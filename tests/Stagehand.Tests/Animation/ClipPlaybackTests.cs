@@ -3,6 +3,7 @@ using Stagehand.Animation;
 using Stagehand.Core;
 using Stagehand.Diagnostics;
 using Stagehand.Mathematics;
+using Stagehand.Tests.Support;
 
 namespace Stagehand.Tests.Animation;
 

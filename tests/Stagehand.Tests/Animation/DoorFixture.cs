@@ -1,5 +1,6 @@
 using Stagehand.Animation;
 using Stagehand.Core;
+using Stagehand.Tests.Support;
 
 namespace Stagehand.Tests.Animation;
 

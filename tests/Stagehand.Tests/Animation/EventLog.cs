@@ -32,11 +32,3 @@ public sealed class EventLog : Behaviour
 
     public int CountOf(string prefix) => Calls.Count(c => c.StartsWith(prefix, StringComparison.Ordinal));
 }
-
-/// <summary>A second script on the same object: an event reaches every behaviour that has the method.</summary>
-public sealed class SecondListener : Behaviour
-{
-    public int Steps { get; private set; }
-
-    public void Step() => Steps++;
-}

@@ -29,9 +29,3 @@ public sealed class Probe : Behaviour
     /// <summary>Clips animate floats, not doubles.</summary>
     public double Precise { get; set; }
 }
-
-/// <summary>A data asset standing in for a sprite in object curves.</summary>
-public sealed class Frame : DataAsset
-{
-    public string Label = string.Empty;
-}

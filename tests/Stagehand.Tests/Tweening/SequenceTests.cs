@@ -2,6 +2,7 @@ using System.Numerics;
 using Stagehand.Core;
 using Stagehand.Diagnostics;
 using Stagehand.Tests.Animation;
+using Stagehand.Tests.Support;
 using Stagehand.Tweening;
 
 namespace Stagehand.Tests.Tweening;
@@ -32,7 +33,7 @@ public sealed class SequenceTests
     [Fact]
     public void Appended_joined_and_inserted_parts_play_at_their_places_on_the_timeline()
     {
-        using var session = new TestSession(0.125);
+        using var session = new TestSession(frameSeconds: 0.125);
         var (box, sequence, marks) = Build(session);
         Assert.Equal(2.5f, sequence.Duration);
 
@@ -55,7 +56,7 @@ public sealed class SequenceTests
     [Fact]
     public void A_frame_longer_than_the_sequence_plays_every_part_to_its_end_in_order()
     {
-        using var session = new TestSession(3.0);
+        using var session = new TestSession(frameSeconds: 3.0);
         session.Runtime.Time.MaximumDeltaTime = 10f;
         var (box, _, marks) = Build(session);
 
@@ -69,7 +70,7 @@ public sealed class SequenceTests
     [Fact]
     public void A_looping_sequence_starts_each_pass_from_the_start_values_and_runs_its_callbacks_each_time()
     {
-        using var session = new TestSession(0.125);
+        using var session = new TestSession(frameSeconds: 0.125);
         var box = new GameObject("Box");
         int passes = 0;
         Tweens.Sequence()
@@ -88,7 +89,7 @@ public sealed class SequenceTests
     [Fact]
     public void A_sequence_is_fixed_once_it_starts_and_takes_only_fresh_tweens()
     {
-        using var session = new TestSession(0.125);
+        using var session = new TestSession(frameSeconds: 0.125);
         var box = new GameObject("Box");
         var sequence = Tweens.Sequence().Append(box.Transform.TweenScale(2f, 1f));
         var early = box.Transform.TweenPosition(Vector3.One, 0.5f);
@@ -107,7 +108,7 @@ public sealed class SequenceTests
     [Fact]
     public void Killing_a_sequence_ends_its_parts_without_their_completions()
     {
-        using var session = new TestSession(0.125);
+        using var session = new TestSession(frameSeconds: 0.125);
         var box = new GameObject("Box");
         int completions = 0;
         var part = box.Transform.TweenScale(2f, 1f).OnComplete(() => completions++);
@@ -125,7 +126,7 @@ public sealed class SequenceTests
     [Fact]
     public void Completing_a_sequence_runs_every_part_to_its_end()
     {
-        using var session = new TestSession(0.125);
+        using var session = new TestSession(frameSeconds: 0.125);
         var (box, sequence, marks) = Build(session);
         session.Frames(1);
 

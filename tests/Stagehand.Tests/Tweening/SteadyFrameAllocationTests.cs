@@ -2,6 +2,7 @@ using System.Numerics;
 using Stagehand.Animation;
 using Stagehand.Core;
 using Stagehand.Tests.Animation;
+using Stagehand.Tests.Support;
 using Stagehand.Tweening;
 
 namespace Stagehand.Tests.Tweening;
@@ -63,11 +64,4 @@ public sealed class SteadyFrameAllocationTests
         Assert.True(ticks.Ticks > 20, $"only {ticks.Ticks} ticks: the scene did not run");
         Assert.Equal(0, allocated);
     }
-}
-
-public sealed class TickCounter : Behaviour
-{
-    public int Ticks { get; private set; }
-
-    public void Tick() => Ticks++;
 }

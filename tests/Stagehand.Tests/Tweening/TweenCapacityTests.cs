@@ -1,5 +1,6 @@
 using Stagehand.Diagnostics;
 using Stagehand.Tests.Animation;
+using Stagehand.Tests.Support;
 using Stagehand.Tweening;
 
 namespace Stagehand.Tests.Tweening;
@@ -9,7 +10,7 @@ public sealed class TweenCapacityTests
     [Fact]
     public void More_tweens_than_the_capacity_all_play_with_one_warning_per_kind()
     {
-        using var session = new TestSession(0.125);
+        using var session = new TestSession(frameSeconds: 0.125);
         Tweens.Init(tweenCapacity: 2, sequenceCapacity: 1);
         var values = new float[6];
         int completions = 0;
@@ -39,7 +40,7 @@ public sealed class TweenCapacityTests
     [Fact]
     public void Within_the_capacity_nothing_is_said()
     {
-        using var session = new TestSession(0.125);
+        using var session = new TestSession(frameSeconds: 0.125);
         Tweens.Init(tweenCapacity: 4, sequenceCapacity: 2);
         for (int round = 0; round < 5; round++)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stagehand.Core;
 using Stagehand.Tests.Animation;
+using Stagehand.Tests.Support;
 using Stagehand.Tweening;
 
 namespace Stagehand.Tests.Tweening;
@@ -10,7 +11,7 @@ public sealed class TweenKillTests
     [Fact]
     public void A_tween_killed_without_completing_stops_where_it_is_and_never_completes()
     {
-        using var session = new TestSession(0.125);
+        using var session = new TestSession(frameSeconds: 0.125);
         float value = 0f;
         int completions = 0, kills = 0;
         var tween = Tweens.To(() => value, v => value = v, 1f, 1f).SetEase(Ease.Linear).OnComplete(() => completions++).OnKill(() => kills++);
@@ -28,7 +29,7 @@ public sealed class TweenKillTests
     [Fact]
     public void A_tween_killed_with_completion_jumps_to_its_end_and_completes_once()
     {
-        using var session = new TestSession(0.125);
+        using var session = new TestSession(frameSeconds: 0.125);
         float value = 0f;
         int completions = 0;
         var tween = Tweens.To(() => value, v => value = v, 1f, 1f).SetDelay(1f).OnComplete(() => completions++);
@@ -64,7 +65,7 @@ public sealed class TweenKillTests
     [Fact]
     public void Kill_all_ends_every_tween_and_can_complete_them()
     {
-        using var session = new TestSession(0.125);
+        using var session = new TestSession(frameSeconds: 0.125);
         var a = new GameObject("A");
         var b = new GameObject("B");
         int completions = 0;
@@ -86,7 +87,7 @@ public sealed class TweenKillTests
     [Fact]
     public void Kill_by_target_ends_only_that_targets_tweens_also_inside_sequences()
     {
-        using var session = new TestSession(0.125);
+        using var session = new TestSession(frameSeconds: 0.125);
         var door = new GameObject("Door");
         var key = new GameObject("Key");
         var probe = key.AddComponent<Probe>();
@@ -111,7 +112,7 @@ public sealed class TweenKillTests
     [Fact]
     public void A_tween_whose_target_is_destroyed_stops_quietly()
     {
-        using var session = new TestSession(0.125);
+        using var session = new TestSession(frameSeconds: 0.125);
         var box = new GameObject("Box");
         int completions = 0, kills = 0;
         var move = box.Transform.TweenPosition(Vector3.One, 1f).OnComplete(() => completions++).OnKill(() => kills++);
@@ -119,8 +120,8 @@ public sealed class TweenKillTests
         var sequence = Tweens.Sequence().Append(nested.Transform.TweenScale(2f, 0.5f)).AppendCallback(() => completions++);
         session.Frames(2);
 
-        Core.Object.Destroy(box);
-        Core.Object.Destroy(nested);
+        Stagehand.Core.Object.Destroy(box);
+        Stagehand.Core.Object.Destroy(nested);
         session.Frames(20);
 
         Assert.False(move.IsActive);
@@ -133,7 +134,7 @@ public sealed class TweenKillTests
     [Fact]
     public void A_tween_whose_setter_throws_is_reported_and_stopped_while_the_others_go_on()
     {
-        using var session = new TestSession(0.125);
+        using var session = new TestSession(frameSeconds: 0.125);
         float good = 0f;
         var bad = Tweens.To(() => 0f, _ => throw new InvalidOperationException("setter broke"), 1f, 1f);
         Tweens.To(() => good, v => good = v, 1f, 0.5f);

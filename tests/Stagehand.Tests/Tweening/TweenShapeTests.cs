@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stagehand.Core;
 using Stagehand.Tests.Animation;
+using Stagehand.Tests.Support;
 using Stagehand.Tweening;
 
 namespace Stagehand.Tests.Tweening;
@@ -124,7 +125,7 @@ public sealed class TweenShapeTests
     [Fact]
     public void Moves_can_snap_to_whole_units()
     {
-        using var session = new TestSession(0.125);
+        using var session = new TestSession(frameSeconds: 0.125);
         var box = new GameObject("Box");
         box.Transform.TweenPosition(new Vector3(10f, 1f, 0f), 1f, snapping: true).SetEase(Ease.Linear);
 
@@ -136,7 +137,7 @@ public sealed class TweenShapeTests
     [Fact]
     public void Rotations_take_the_short_way_unless_told_to_turn_fully()
     {
-        using var session = new TestSession(0.125);
+        using var session = new TestSession(frameSeconds: 0.125);
         var shortWay = new GameObject("Short");
         var fullTurn = new GameObject("Full");
         shortWay.Transform.TweenRotation(new Vector3(0f, 0f, 270f), 1f).SetEase(Ease.Linear);

@@ -1,8 +1,7 @@
-using System.Collections;
 using System.Numerics;
 using Stagehand.Core;
-using Stagehand.Routines;
 using Stagehand.Tests.Animation;
+using Stagehand.Tests.Support;
 using Stagehand.Tweening;
 
 namespace Stagehand.Tests.Tweening;
@@ -12,7 +11,7 @@ public sealed class TweenTimingTests
     [Fact]
     public void A_tween_reaches_its_end_value_on_the_frame_its_duration_is_played_and_completes_once()
     {
-        using var session = new TestSession(0.125);
+        using var session = new TestSession(frameSeconds: 0.125);
         float value = 2f;
         int completions = 0;
         int completedOnFrame = 0;
@@ -36,7 +35,7 @@ public sealed class TweenTimingTests
     [Fact]
     public void Tweens_ease_out_quad_unless_told_otherwise()
     {
-        using var session = new TestSession(0.125);
+        using var session = new TestSession(frameSeconds: 0.125);
         var box = new GameObject("Box");
         box.Transform.TweenPosition(new Vector3(8f, 0f, 0f), 1f);
 
@@ -50,7 +49,7 @@ public sealed class TweenTimingTests
     [InlineData(true, 1f)]
     public void A_zero_time_scale_holds_scaled_tweens_and_not_unscaled_ones(bool unscaled, float expected)
     {
-        using var session = new TestSession(0.125);
+        using var session = new TestSession(frameSeconds: 0.125);
         session.Runtime.Time.TimeScale = 0f;
         float value = 0f;
         bool done = false;
@@ -65,7 +64,7 @@ public sealed class TweenTimingTests
     [Fact]
     public void A_scaled_tween_follows_the_time_scale()
     {
-        using var session = new TestSession(0.125);
+        using var session = new TestSession(frameSeconds: 0.125);
         session.Runtime.Time.TimeScale = 0.5f;
         float value = 0f;
         Tweens.To(() => value, v => value = v, 1f, 1f).SetEase(Ease.Linear);
@@ -78,7 +77,7 @@ public sealed class TweenTimingTests
     [Fact]
     public void A_delayed_tween_reads_its_start_value_when_the_delay_is_over()
     {
-        using var session = new TestSession(0.125);
+        using var session = new TestSession(frameSeconds: 0.125);
         var box = new GameObject("Box");
         var tween = box.Transform.TweenScale(0f, 0.5f).SetDelay(0.5f).SetEase(Ease.Linear);
 
@@ -94,7 +93,7 @@ public sealed class TweenTimingTests
     [Fact]
     public void A_tween_made_in_an_update_moves_from_the_next_frame_like_a_wait_started_with_it()
     {
-        using var session = new TestSession(0.125);
+        using var session = new TestSession(frameSeconds: 0.125);
         var box = new GameObject("Box");
         var starter = box.AddComponent<FadeAndWait>();
 
@@ -112,7 +111,7 @@ public sealed class TweenTimingTests
     [InlineData(LoopType.Yoyo, 5.0, 1f)]       // three passes: ends at the end
     public void Loops_restart_or_swing_back(LoopType loopType, double seconds, float expected)
     {
-        using var session = new TestSession(0.125);
+        using var session = new TestSession(frameSeconds: 0.125);
         float value = 0f;
         int steps = 0;
         Tweens.To(() => value, v => value = v, 1f, 1f).SetEase(Ease.Linear).SetLoops(3, loopType).OnStepComplete(() => steps++);
@@ -126,7 +125,7 @@ public sealed class TweenTimingTests
     [Fact]
     public void An_endless_loop_runs_until_completed_at_the_end_of_its_pass()
     {
-        using var session = new TestSession(0.125);
+        using var session = new TestSession(frameSeconds: 0.125);
         float value = 0f;
         bool done = false;
         var tween = Tweens.To(() => value, v => value = v, 1f, 1f).SetEase(Ease.Linear).SetLoops(-1).OnComplete(() => done = true);
@@ -142,7 +141,7 @@ public sealed class TweenTimingTests
     [Fact]
     public void Virtual_values_and_delayed_calls()
     {
-        using var session = new TestSession(0.125);
+        using var session = new TestSession(frameSeconds: 0.125);
         var seen = new List<float>();
         int calls = 0;
         Tweens.Float(10f, 20f, 0.5f, seen.Add).SetEase(Ease.Linear);
@@ -161,7 +160,7 @@ public sealed class TweenTimingTests
     [Fact]
     public void Generic_tweens_move_vectors_and_colours()
     {
-        using var session = new TestSession(0.125);
+        using var session = new TestSession(frameSeconds: 0.125);
         var v2 = Vector2.Zero;
         var v3 = Vector3.One;
         var colour = Mathematics.Color.Clear;
@@ -179,7 +178,7 @@ public sealed class TweenTimingTests
     [Fact]
     public void A_relative_tween_adds_its_end_to_where_it_starts()
     {
-        using var session = new TestSession(0.125);
+        using var session = new TestSession(frameSeconds: 0.125);
         var box = new GameObject("Box");
         box.Transform.LocalPosition = new Vector3(5f, 1f, 0f);
         box.Transform.TweenLocalPosition(new Vector3(2f, 0f, 0f), 0.5f).SetRelative();
@@ -192,7 +191,7 @@ public sealed class TweenTimingTests
     [Fact]
     public void A_paused_tween_holds_until_played_again()
     {
-        using var session = new TestSession(0.125);
+        using var session = new TestSession(frameSeconds: 0.125);
         float value = 0f;
         var tween = Tweens.To(() => value, v => value = v, 1f, 1f).SetEase(Ease.Linear);
         session.Frames(2);
@@ -203,26 +202,5 @@ public sealed class TweenTimingTests
         tween.Play();
         session.Frames(2);
         Assert.Equal(0.5f, value);
-    }
-}
-
-/// <summary>Starts a half-second fade and a half-second wait in the same update, and notes when each ends.</summary>
-public sealed class FadeAndWait : Behaviour
-{
-    public int TweenDoneFrame { get; private set; }
-
-    public int WaitDoneFrame { get; private set; }
-
-    protected override void Start()
-    {
-        float alpha = 0f;
-        Tweens.To(() => alpha, a => alpha = a, 1f, 0.5f).OnComplete(() => TweenDoneFrame = Stagehand.Timing.Time.FrameCount);
-        StartRoutine(Wait());
-    }
-
-    private IEnumerator Wait()
-    {
-        yield return new WaitForSeconds(0.5f);
-        WaitDoneFrame = Stagehand.Timing.Time.FrameCount;
     }
 }
