@@ -100,14 +100,7 @@ public sealed class AnimationClip : IAsset
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(targetType);
         ArgumentException.ThrowIfNullOrEmpty(member);
-        string memberName = member;
-        string? channelName = null;
-        int dot = member.LastIndexOf('.');
-        if (dot > 0)
-        {
-            memberName = member[..dot];
-            channelName = member[(dot + 1)..];
-        }
+        var (memberName, channelName) = MemberAccessor.SplitChannel(member);
         var accessor = MemberAccessor.Find(targetType, memberName, out var problem) ?? throw new ArgumentException(problem, nameof(member));
         int channel = 0;
         if (channelName is not null)

@@ -413,7 +413,10 @@ public sealed class Animator : Behaviour
             return;
         }
         bool forward = to >= from;
-        long first = loop ? (long)Math.Floor(Math.Min(from, to) / length) : 0;
+        // A loop's end and the next pass's start are one moment; the pass before the lower end is looked at too,
+        // so its end event is not lost when a frame stops exactly on that moment.
+        long entered = loop ? (long)Math.Floor(from / length) : 0;
+        long first = loop ? (long)Math.Floor(Math.Min(from, to) / length) - 1 : 0;
         long last = loop ? (long)Math.Floor(Math.Max(from, to) / length) : 0;
         if (last - first > MaxEventCycles)
         {
@@ -435,9 +438,11 @@ public sealed class Animator : Behaviour
             {
                 var e = events[forward ? n : events.Length - 1 - n];
                 double at = start + e.Time;
+                // Just entered: events at the very start fire, but only those of the pass it starts in.
+                bool atStart = inclusive && at == from && cycle == entered;
                 bool crossed = forward
-                    ? (at > from || (inclusive && at == from)) && at <= to
-                    : (at < from || (inclusive && at == from)) && at >= to;
+                    ? (at > from || atStart) && at <= to
+                    : (at < from || atStart) && at >= to;
                 if (!crossed)
                 {
                     continue;

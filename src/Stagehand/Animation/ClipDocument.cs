@@ -27,37 +27,26 @@ namespace Stagehand.Animation;
 /// </summary>
 internal static class ClipDocument
 {
-    public static object? Load(ContentStore content, string file, string assetPath, List<ContentError> errors)
-    {
-        using var json = content.ReadJson(file, errors);
-        if (json is null)
+    public static object? Load(ContentStore content, string file, string assetPath, List<ContentError> errors) =>
+        DocumentReader.Load(content, file, errors, ["length", "loop", "curves", "events"], (reader, root) =>
         {
-            return null;
-        }
-        int before = errors.Count;
-        var reader = new DocumentReader(file, errors);
-        var root = json.RootElement;
-        if (!reader.Object(root, "$", "length", "loop", "curves", "events"))
-        {
-            return null;
-        }
-        var clip = new AnimationClip(Path.GetFileName(assetPath)) { AssetPath = assetPath };
-        if (reader.Number(root, "length", "$", min: 0f) is { } length)
-        {
-            clip.Length = length;
-        }
-        clip.IsLooping = reader.Bool(root, "loop", "$") ?? false;
-        var animated = new HashSet<(string, Type, string, int)>();
-        foreach (var (curve, path) in reader.Items(root, "curves", "$"))
-        {
-            ReadCurve(content, reader, clip, curve, path, animated);
-        }
-        foreach (var (item, path) in reader.Items(root, "events", "$"))
-        {
-            ReadEvent(content, reader, clip, item, path);
-        }
-        return errors.Count > before ? null : clip;
-    }
+            var clip = new AnimationClip(Path.GetFileName(assetPath)) { AssetPath = assetPath };
+            if (reader.Number(root, "length", "$", min: 0f) is { } length)
+            {
+                clip.Length = length;
+            }
+            clip.IsLooping = reader.Bool(root, "loop", "$") ?? false;
+            var animated = new HashSet<(string, Type, string, int)>();
+            foreach (var (curve, path) in reader.Items(root, "curves", "$"))
+            {
+                ReadCurve(content, reader, clip, curve, path, animated);
+            }
+            foreach (var (item, path) in reader.Items(root, "events", "$"))
+            {
+                ReadEvent(content, reader, clip, item, path);
+            }
+            return clip;
+        });
 
     private static void ReadCurve(ContentStore content, DocumentReader reader, AnimationClip clip, JsonElement json, string path,
         HashSet<(string, Type, string, int)> animated)
@@ -98,14 +87,7 @@ internal static class ClipDocument
                 return;
             }
         }
-        string memberName = memberText;
-        string? channelName = null;
-        int dot = memberText.LastIndexOf('.');
-        if (dot > 0)
-        {
-            memberName = memberText[..dot];
-            channelName = memberText[(dot + 1)..];
-        }
+        var (memberName, channelName) = MemberAccessor.SplitChannel(memberText);
         var accessor = MemberAccessor.Find(type, memberName, out var memberProblem);
         if (accessor is null)
         {

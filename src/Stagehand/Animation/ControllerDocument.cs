@@ -26,64 +26,54 @@ namespace Stagehand.Animation;
 /// </summary>
 internal static class ControllerDocument
 {
-    public static object? Load(ContentStore content, string file, string assetPath, List<ContentError> errors)
-    {
-        using var json = content.ReadJson(file, errors);
-        if (json is null)
+    public static object? Load(ContentStore content, string file, string assetPath, List<ContentError> errors) =>
+        DocumentReader.Load(content, file, errors, ["parameters", "defaultState", "states", "anyState"], (reader, root) =>
         {
-            return null;
-        }
-        int before = errors.Count;
-        var reader = new DocumentReader(file, errors);
-        var root = json.RootElement;
-        if (!reader.Object(root, "$", "parameters", "defaultState", "states", "anyState"))
-        {
-            return null;
-        }
-        var controller = new AnimatorController(Path.GetFileName(assetPath)) { AssetPath = assetPath };
-        foreach (var (item, path) in reader.Items(root, "parameters", "$"))
-        {
-            ReadParameter(reader, controller, item, path);
-        }
+            var controller = new AnimatorController(Path.GetFileName(assetPath)) { AssetPath = assetPath };
+            foreach (var (item, path) in reader.Items(root, "parameters", "$"))
+            {
+                ReadParameter(reader, controller, item, path);
+            }
 
-        var withTransitions = new List<(AnimatorState State, JsonElement Json, string Path)>();
-        foreach (var (item, path) in reader.Items(root, "states", "$"))
-        {
-            if (ReadState(content, reader, controller, item, path) is { } state)
+            int before = errors.Count;
+            var withTransitions = new List<(AnimatorState State, JsonElement Json, string Path)>();
+            foreach (var (item, path) in reader.Items(root, "states", "$"))
             {
-                withTransitions.Add((state, item, path));
+                if (ReadState(content, reader, controller, item, path) is { } state)
+                {
+                    withTransitions.Add((state, item, path));
+                }
             }
-        }
-        if (controller.States.Count == 0 && errors.Count == before)
-        {
-            reader.Error("$.states", "a controller needs at least one state");
-        }
-        if (reader.String(root, "defaultState", "$") is { } defaultName)
-        {
-            if (controller.FindState(defaultName) is { } state)
+            if (controller.States.Count == 0 && errors.Count == before)
             {
-                controller.DefaultState = state;
+                reader.Error("$.states", "a controller needs at least one state");
             }
-            else
+            if (reader.String(root, "defaultState", "$") is { } defaultName)
             {
-                reader.Error("$.defaultState", $"there is no state '{defaultName}'");
+                if (controller.FindState(defaultName) is { } state)
+                {
+                    controller.DefaultState = state;
+                }
+                else
+                {
+                    reader.Error("$.defaultState", $"there is no state '{defaultName}'");
+                }
             }
-        }
 
-        // Transitions once every state exists, so they may lead to states listed later.
-        foreach (var (state, item, path) in withTransitions)
-        {
-            foreach (var (transition, transitionPath) in reader.Items(item, "transitions", path))
+            // Transitions once every state exists, so they may lead to states listed later.
+            foreach (var (state, item, path) in withTransitions)
             {
-                ReadTransition(reader, controller, transition, transitionPath, state.AddTransition, anyState: false);
+                foreach (var (transition, transitionPath) in reader.Items(item, "transitions", path))
+                {
+                    ReadTransition(reader, controller, transition, transitionPath, state.AddTransition, anyState: false);
+                }
             }
-        }
-        foreach (var (transition, path) in reader.Items(root, "anyState", "$"))
-        {
-            ReadTransition(reader, controller, transition, path, controller.AddAnyStateTransition, anyState: true);
-        }
-        return errors.Count > before ? null : controller;
-    }
+            foreach (var (transition, path) in reader.Items(root, "anyState", "$"))
+            {
+                ReadTransition(reader, controller, transition, path, controller.AddAnyStateTransition, anyState: true);
+            }
+            return controller;
+        });
 
     private static void ReadParameter(DocumentReader reader, AnimatorController controller, JsonElement json, string path)
     {

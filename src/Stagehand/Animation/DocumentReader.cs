@@ -6,6 +6,28 @@ namespace Stagehand.Animation;
 /// <summary>Reads the members of an animation document, adding a content error (file and JSON path) for each problem.</summary>
 internal sealed class DocumentReader(string file, List<ContentError> errors)
 {
+    /// <summary>
+    /// Reads a document's JSON and hands its root (checked to be an object of the <paramref name="keys"/>) to
+    /// <paramref name="read"/>; the result only when no problem was found.
+    /// </summary>
+    public static T? Load<T>(ContentStore content, string file, List<ContentError> errors, string[] keys, Func<DocumentReader, JsonElement, T> read)
+        where T : class
+    {
+        using var json = content.ReadJson(file, errors);
+        if (json is null)
+        {
+            return null;
+        }
+        int before = errors.Count;
+        var reader = new DocumentReader(file, errors);
+        if (!reader.Object(json.RootElement, "$", keys))
+        {
+            return null;
+        }
+        var result = read(reader, json.RootElement);
+        return errors.Count > before ? null : result;
+    }
+
     public string File { get; } = file;
 
     public List<ContentError> Errors { get; } = errors;
@@ -112,15 +134,7 @@ internal sealed class DocumentReader(string file, List<ContentError> errors)
         return null;
     }
 
-    public static string Kind(JsonElement json) => json.ValueKind switch
-    {
-        JsonValueKind.Object => "an object",
-        JsonValueKind.Array => "an array",
-        JsonValueKind.String => "a string",
-        JsonValueKind.Number => "a number",
-        JsonValueKind.True or JsonValueKind.False => "a boolean",
-        _ => "null",
-    };
+    public static string Kind(JsonElement json) => ValueReader.Kind(json);
 
     private bool Find(JsonElement json, string key, string path, bool required, out JsonElement value)
     {

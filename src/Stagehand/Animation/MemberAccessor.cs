@@ -47,6 +47,13 @@ internal abstract class MemberAccessor
 
     public abstract void WriteReference(object target, object? value);
 
+    /// <summary>"LocalPosition.X" into the member and the channel; "Alpha" into the member alone.</summary>
+    public static (string Member, string? Channel) SplitChannel(string text)
+    {
+        int dot = text.LastIndexOf('.');
+        return dot > 0 ? (text[..dot], text[(dot + 1)..]) : (text, null);
+    }
+
     /// <summary>The index of a named channel ("X", "G", ...) of a value type, or -1.</summary>
     public static int ChannelIndex(Type valueType, string name)
     {

@@ -118,21 +118,7 @@ public sealed class TweenSystem
 
     public Sequence Sequence()
     {
-        SequenceTween s;
-        if (_freeSequences.Count > 0)
-        {
-            s = _freeSequences.Pop();
-        }
-        else
-        {
-            s = new SequenceTween();
-        }
-        _liveSequences++;
-        if (_liveSequences > SequenceCapacity && !_warnedSequences)
-        {
-            _warnedSequences = true;
-            Log.Warning(LogCategory, $"More than {SequenceCapacity} sequences are alive at once; more are made as needed. Raise the capacity with Tweens.Init to keep the pool steady.");
-        }
+        var s = Rent(_freeSequences, ref _liveSequences, SequenceCapacity, ref _warnedSequences, "sequences");
         s.Ease = Ease.Linear;
         Join(s);
         return new Sequence(s);
@@ -173,25 +159,22 @@ public sealed class TweenSystem
 
     internal ValueTween NewTween(float duration)
     {
-        ValueTween t;
-        if (_freeTweens.Count > 0)
-        {
-            t = _freeTweens.Pop();
-        }
-        else
-        {
-            t = new ValueTween();
-        }
-        _liveTweens++;
-        if (_liveTweens > TweenCapacity && !_warnedTweens)
-        {
-            _warnedTweens = true;
-            Log.Warning(LogCategory, $"More than {TweenCapacity} tweens are alive at once; more are made as needed. Raise the capacity with Tweens.Init to keep the pool steady.");
-        }
+        var t = Rent(_freeTweens, ref _liveTweens, TweenCapacity, ref _warnedTweens, "tweens");
         t.Duration = Math.Max(0f, duration);
         t.Ease = DefaultEase;
         Join(t);
         return t;
+    }
+
+    private static T Rent<T>(Stack<T> free, ref int live, int capacity, ref bool warned, string kind) where T : TweenRecord, new()
+    {
+        var record = free.Count > 0 ? free.Pop() : new T();
+        if (++live > capacity && !warned)
+        {
+            warned = true;
+            Log.Warning(LogCategory, $"More than {capacity} {kind} are alive at once; more are made as needed. Raise the capacity with Tweens.Init to keep the pool steady.");
+        }
+        return record;
     }
 
     private Tween Custom(TweenValueKind kind, Delegate getter, Delegate setter, Vector4 end, float duration)

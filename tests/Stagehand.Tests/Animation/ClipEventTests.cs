@@ -73,6 +73,19 @@ public sealed class ClipEventTests
     }
 
     [Fact]
+    public void A_state_played_backwards_fires_its_events_in_reverse_once_per_pass()
+    {
+        using var session = new TestSession(frameSeconds: 0.25);
+        var (_, log, animator) = Ticker(session, loop: true);
+        animator.Controller!.FindState("Tick")!.Speed = -1f;
+
+        session.Frames(6);   // from 0 back to -1.5
+
+        // The start event on entry; then, going back, the middle, the start again, the end of the pass before, the middle.
+        Assert.Equal(["Step@1", "Count 7", "Step@4", "Say end", "Count 7"], log.Calls);
+    }
+
+    [Fact]
     public void An_event_that_changes_state_ends_the_events_of_that_frame()
     {
         using var session = new TestSession(frameSeconds: 2.75);
