@@ -1,4 +1,6 @@
+using Stagehand.Analytics;
 using Stagehand.Animation;
+using Stagehand.Audio;
 using Stagehand.Content;
 using Stagehand.Core;
 using Stagehand.Diagnostics;
@@ -10,6 +12,7 @@ using Stagehand.Scenes;
 using Stagehand.Storage;
 using Stagehand.Timing;
 using Stagehand.Tweening;
+using Stagehand.Video;
 
 namespace Stagehand;
 
@@ -51,6 +54,9 @@ public sealed class Runtime : IDisposable
             Application = new ApplicationState(this);
             InputActions = new InputActionSystem(this);
             Physics2D = new PhysicsWorld2D(this);
+            Audio = new AudioSystem(this);
+            Video = new VideoSystem(this);
+            Analytics = new AnalyticsClient(this);
             Action[] resets;
             lock (_freshSessionResets)
             {
@@ -111,6 +117,12 @@ public sealed class Runtime : IDisposable
     public AnimatorSystem Animators { get; }
 
     public TweenSystem Tweens { get; }
+
+    public AudioSystem Audio { get; }
+
+    public VideoSystem Video { get; }
+
+    public AnalyticsClient Analytics { get; }
 
     internal ObjectRegistry Objects { get; }
 
@@ -215,6 +227,9 @@ public sealed class Runtime : IDisposable
     public void Dispose()
     {
         Shutdown();
+        Audio.Dispose();
+        Video.Dispose();
+        Analytics.Dispose();
         if (_current == this)
         {
             _current = null;

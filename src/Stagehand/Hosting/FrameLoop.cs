@@ -38,8 +38,9 @@ public sealed class FrameLoop
         runtime.Input.Apply(devices);
         runtime.InputActions.Update();
 
-        // 3. Finished scene loads and unloads are integrated; their completion callbacks run.
+        // 3. Finished scene loads and unloads are integrated; their completion callbacks run (and the analytics start's).
         runtime.Scenes.Integrate();
+        runtime.Analytics.Update();
 
         // 4. Fixed steps, as many as the accumulated scaled time allows.
         int steps = 0;
@@ -64,12 +65,16 @@ public sealed class FrameLoop
         // 7. Routines waiting for the next frame, for seconds or for a condition.
         runtime.Routines.ResumeFramePhase();
 
-        // 8. Animators and tweens advance.
+        // 8. Animators and tweens advance; video players show the frame for the time.
         runtime.Animators.Advance();
         runtime.Tweens.Advance();
+        runtime.Video.Update();
 
         // 9. Late updates.
         objects.LateUpdates.Invoke();
+
+        // Sound of the frame: finished voices, sounds of destroyed objects, and the mix itself when no device pulls it.
+        runtime.Audio.Update();
 
         // 10. The host draws the frame.
         _host.Present(runtime);
