@@ -115,6 +115,26 @@ public class GameRoutineTests
     }
 
     [Fact]
+    public void The_game_manager_sizes_the_tweening_library_and_its_shutdown_kills_every_tween()
+    {
+        using var game = new TestGame("Probes");
+        Assert.Equal(GameManager.TweenCapacity, game.Runtime.Tweens.TweenCapacity);
+        Assert.Equal(GameManager.SequenceCapacity, game.Runtime.Tweens.SequenceCapacity);
+        game.BringUp();
+        float faded = 0f;
+        Stagehand.Tweening.Tweens.Float(0f, 1f, 10f, v => faded = v);
+        game.RunFrames(2);
+        Assert.Equal(1, Stagehand.Tweening.Tweens.ActiveCount);
+
+        GameManager.Instance!.EndManagers();
+        float atShutdown = faded;
+        game.RunFrames(5);
+
+        Assert.Equal(0, Stagehand.Tweening.Tweens.ActiveCount);
+        Assert.Equal(atShutdown, faded);
+    }
+
+    [Fact]
     public void Quitting_runs_the_normal_shutdown_then_closes_the_application()
     {
         using var game = new TestGame("Probes");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stagehand.Animation;
 using Stagehand.Core;
 using Stagehand.Mathematics;
 using Vesperin.Core.Manager;
@@ -57,6 +58,22 @@ public class StencilDrawerTests
         Assert.Equal(Vector3.Zero, head.LocalScale);
         Assert.Equal(0f, MathUtil.Wrap360(head.EulerAngles.Z), 1);
         Assert.True(rig.Canvas.BlackScreen.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_given_curve_shapes_the_animation_but_black_still_waits_for_the_full_duration()
+    {
+        using var rig = new CanvasRig();
+        var circle = rig.Shape("CircleMask");
+        var rush = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.25f, 1f));
+
+        rig.Canvas.TransitionToBlack(1f, rush, Shape.CircleTransition);
+        rig.Game.RunFrames(20);
+
+        Assert.Equal(Vector3.Zero, circle.LocalScale);
+        Assert.Empty(rig.Events);
+        rig.Game.RunUntil(() => rig.Events.Count > 0, 60);
+        Assert.InRange(rig.Events[0].Frame, 60, 61);
     }
 
     [Theory]

@@ -4,6 +4,7 @@ using Stagehand.Content;
 using Stagehand.Core;
 using Stagehand.Routines;
 using Stagehand.Timing;
+using Stagehand.Tweening;
 using Vesperin.Core.Loading;
 using Vesperin.Core.Utility.Extension;
 using GameConfigAsset = Vesperin.Data.Core.GameConfig;
@@ -20,6 +21,9 @@ namespace Vesperin.Core.Manager;
 /// </summary>
 public sealed partial class GameManager : Singleton<GameManager>
 {
+    public const int TweenCapacity = 200;
+    public const int SequenceCapacity = 125;
+
     [SerializeField]
     private GameState _startGameState = GameState.MainMenu;
 
@@ -81,6 +85,7 @@ public sealed partial class GameManager : Singleton<GameManager>
         base.Awake();
 
         Application.BackgroundLoadingPriority = LoadingPriority.High;
+        Tweens.Init(TweenCapacity, SequenceCapacity);
         Application.VSyncCount = 1;
         Application.TargetFrameRate = 60;
         Time.FixedDeltaTime = 1f / 60f;
@@ -367,6 +372,7 @@ public sealed partial class GameManager : Singleton<GameManager>
         IsClosingGame = true;
         _isStopGamePending = false;
         OnEndGame.SafeInvoke();
+        Tweens.KillAll();
     }
 
     public void DestroyGameManager()

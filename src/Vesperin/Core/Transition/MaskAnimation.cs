@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Stagehand.Animation;
 using Stagehand.Core;
 using Stagehand.Mathematics;
 using Vesperin.Core.Manager;
@@ -12,17 +13,17 @@ namespace Vesperin.Core.Transition;
 /// </summary>
 public static class MaskAnimation
 {
-    /// <param name="curve">Maps progress 0..1 to the blend; linear when null.</param>
+    /// <param name="curve">Maps progress 0..1 to the blend; linear when none is given.</param>
     /// <param name="ending">Runs on the frame progress reaches 1, with the end scale and end rotation.</param>
     public static IEnumerator Run(Transform shape, float duration, Vector3 startScale, Vector3 endScale, float rotationAmount,
-        Func<float, float>? curve, Action<Vector3, Quaternion> ending)
+        AnimationCurve? curve, Action<Vector3, Quaternion> ending)
     {
         var startEuler = shape.EulerAngles;
         var endEuler = startEuler + new Vector3(0f, 0f, rotationAmount);
         float progress = 0f;
         while (true)
         {
-            float t = MathUtil.Clamp01(curve?.Invoke(progress) ?? progress);
+            float t = MathUtil.Clamp01(curve?.Evaluate(progress) ?? progress);
             shape.LocalScale = Vector3.Lerp(startScale, endScale, t);
             shape.EulerAngles = Vector3.Lerp(startEuler, endEuler, t);
             yield return null;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Stagehand.Animation;
 using Stagehand.Core;
 using Stagehand.Routines;
 using Vesperin.Core.Utility.Extension;
@@ -36,6 +37,10 @@ public sealed class StencilTransitionCanvas : Behaviour, ITransitionDrawer
 
     [SerializeField]
     private Transform? _headImage;
+
+    /// <summary>The mask's progress curve when a caller gives none; linear when the scene sets none.</summary>
+    [SerializeField]
+    private AnimationCurve? _defaultAnimationCurve;
 
     /// <summary>Duration of both detail-view fades, whatever duration the caller asks for.</summary>
     [SerializeField]
@@ -105,7 +110,7 @@ public sealed class StencilTransitionCanvas : Behaviour, ITransitionDrawer
         }
     }
 
-    public void TransitionToBlack(float duration, Func<float, float>? curve, TransitionTypeEnum type)
+    public void TransitionToBlack(float duration, AnimationCurve? curve, TransitionTypeEnum type)
     {
         // Reset the shape the previous transition used, so the same shape starts fully open.
         ResetTransitionObjects();
@@ -118,10 +123,10 @@ public sealed class StencilTransitionCanvas : Behaviour, ITransitionDrawer
             return;
         }
         SetTargetTransform(type);
-        _activeRoutine = StartMaskAnimation(duration, curve, type, toBlack: true);
+        _activeRoutine = StartMaskAnimation(duration, curve ?? _defaultAnimationCurve, type, toBlack: true);
     }
 
-    public void TransitionToGame(float duration, Func<float, float>? curve, TransitionTypeEnum type)
+    public void TransitionToGame(float duration, AnimationCurve? curve, TransitionTypeEnum type)
     {
         KillRunningAnimation("Previous canvas animation was killed before it was over, starting a transition to game", warning: true);
         _transitionCallback = OnTransitionToGameFinished;
@@ -133,10 +138,10 @@ public sealed class StencilTransitionCanvas : Behaviour, ITransitionDrawer
         SetTargetTransform(type);
         SetTransitionObjects();
         SetBlackScreenActive(true);
-        _activeRoutine = StartMaskAnimation(duration, curve, type, toBlack: false);
+        _activeRoutine = StartMaskAnimation(duration, curve ?? _defaultAnimationCurve, type, toBlack: false);
     }
 
-    private Routine? StartMaskAnimation(float duration, Func<float, float>? curve, TransitionTypeEnum type, bool toBlack)
+    private Routine? StartMaskAnimation(float duration, AnimationCurve? curve, TransitionTypeEnum type, bool toBlack)
     {
         var shape = _currentTarget;
         if (!shape.Exists())

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stagehand.Animation;
 using Stagehand.Core;
 using Stagehand.Routines;
 using Vesperin.Core.Utility.Extension;
@@ -19,6 +20,10 @@ public sealed class StencilTransitionEffect : Behaviour, ITransitionDrawer
     }
 
     public delegate void TransitionCallbackEvent();
+
+    /// <summary>The mask's progress curve when a caller gives none; linear when the scene sets none.</summary>
+    [SerializeField]
+    private AnimationCurve? _defaultAnimationCurve;
 
     [SerializeField]
     private Transform? _stencilObjectScenes;
@@ -74,14 +79,14 @@ public sealed class StencilTransitionEffect : Behaviour, ITransitionDrawer
         }
     }
 
-    public void TransitionToBlack(float duration, Func<float, float>? curve, StencilTransitionType type) =>
+    public void TransitionToBlack(float duration, AnimationCurve? curve, StencilTransitionType type) =>
         Play(duration, curve, type, toBlack: true);
 
     /// <summary>Opens again; the transition manager never asks for it, since the screen always opens through the canvas.</summary>
-    public void TransitionToGame(float duration, Func<float, float>? curve, StencilTransitionType type) =>
+    public void TransitionToGame(float duration, AnimationCurve? curve, StencilTransitionType type) =>
         Play(duration, curve, type, toBlack: false);
 
-    private void Play(float duration, Func<float, float>? curve, StencilTransitionType type, bool toBlack)
+    private void Play(float duration, AnimationCurve? curve, StencilTransitionType type, bool toBlack)
     {
         SetStencilObject(type);
         KillRunningAnimation(toBlack
@@ -89,10 +94,10 @@ public sealed class StencilTransitionEffect : Behaviour, ITransitionDrawer
             : "Previous effect animation was killed before it was over, starting a transition to game");
         GameObject.SetActive(true);
         _transitionCallback = toBlack ? OnTransitionToBlackFinished : OnTransitionToGameFinished;
-        _activeRoutine = StartMaskAnimation(duration, curve, type, toBlack);
+        _activeRoutine = StartMaskAnimation(duration, curve ?? _defaultAnimationCurve, type, toBlack);
     }
 
-    private Routine? StartMaskAnimation(float duration, Func<float, float>? curve, StencilTransitionType type, bool toBlack)
+    private Routine? StartMaskAnimation(float duration, AnimationCurve? curve, StencilTransitionType type, bool toBlack)
     {
         var shape = _currentStencilObject;
         if (!shape.Exists())
