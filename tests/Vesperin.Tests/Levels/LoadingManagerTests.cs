@@ -1,0 +1,61 @@
+using Vesperin.Core.Loading;
+using Vesperin.Core.Manager;
+using Vesperin.Tests.Support;
+
+namespace Vesperin.Tests.Levels;
+
+public class LoadingManagerTests
+{
+    [Fact]
+    public void Loading_starts_true_and_announces_only_real_changes()
+    {
+        using var game = new TestGame();
+        var changes = new List<bool>();
+        LoadingManager.OnLoadingStateChanged += changes.Add;
+
+        Assert.True(LoadingManager.Loading);
+        LoadingManager.Loading = true;
+        LoadingManager.Loading = false;
+        LoadingManager.Loading = false;
+
+        Assert.Equal([false], changes);
+    }
+
+    [Fact]
+    public void Each_new_game_flashes_the_loading_screen_for_a_tenth_of_a_second()
+    {
+        using var game = new TestGame("Game");
+        game.BringUp();
+        MainMenuManager.Instance!.CurrentMenuState_Internal = MainMenuManager.MainMenuState.MainMenu;
+        Assert.False(LoadingScreen.LoadingScreenActive);
+        Assert.False(LoadingManager.Loading);
+
+        GameManager.StartNewGame();
+        Assert.True(LoadingScreen.LoadingScreenActive);
+        Assert.True(LoadingManager.LoadingActive);
+        Assert.True(LoadingScreen.Instance!.Canvas!.ActiveSelf);
+
+        game.RunFrames(6);
+        Assert.True(game.RunUntil(() => !LoadingScreen.LoadingScreenActive, 2));
+        Assert.True(LoadingManager.Loading);
+        game.RunFrames(7);
+        Assert.False(LoadingManager.Loading);
+        Assert.False(LoadingManager.LoadingActive);
+    }
+
+    [Fact]
+    public void Showing_the_main_menu_hides_the_loading_screen_at_once_and_ends_loading()
+    {
+        using var game = new TestGame("Game");
+        game.BringUp();
+        Assert.True(LoadingScreen.LoadingScreenActive);
+
+        MainMenuManager.Instance!.CurrentMenuState_Internal = MainMenuManager.MainMenuState.PauseMenu;
+        Assert.True(LoadingScreen.LoadingScreenActive);
+
+        MainMenuManager.Instance!.CurrentMenuState_Internal = MainMenuManager.MainMenuState.MainMenu;
+        Assert.False(LoadingScreen.LoadingScreenActive);
+        Assert.False(LoadingScreen.Instance!.Canvas!.ActiveSelf);
+        Assert.False(LoadingManager.Loading);
+    }
+}

@@ -1,0 +1,82 @@
+using Stagehand;
+using Stagehand.Hosting;
+using Vesperin.Core.Manager;
+
+namespace Vesperin.Tests.Support;
+
+/// <summary>A fresh runtime on the fixture content, a headless host, and optionally a first scene already loaded.</summary>
+public sealed class TestGame : IDisposable
+{
+    public static string FixtureRoot => Path.Combine(AppContext.BaseDirectory, "Fixtures", "Spine");
+
+    private readonly string? _ownedDataDirectory;
+
+    public TestGame(string? scene = null, string? dataDirectory = null, bool ownDataDirectory = false, params string[] arguments)
+    {
+        if (ownDataDirectory && dataDirectory is null)
+        {
+            dataDirectory = _ownedDataDirectory = NewDataDirectory();
+        }
+        DataDirectory = dataDirectory;
+        LaunchOptions? launch = null;
+        if (arguments.Length > 0)
+        {
+            launch = LaunchOptions.Parse(arguments, out var error);
+            Assert.True(launch is not null, error);
+        }
+        Runtime = new Runtime(new RuntimeOptions
+        {
+            ContentRoot = FixtureRoot,
+            DataDirectory = dataDirectory,
+            ContentAssemblies = [typeof(GameManager).Assembly, typeof(TestGame).Assembly],
+            Launch = launch,
+        });
+        Host = new HeadlessHost(Runtime);
+        if (scene is not null)
+        {
+            Assert.NotNull(Runtime.Scenes.LoadScene(scene));
+        }
+    }
+
+    public Runtime Runtime { get; }
+
+    public HeadlessHost Host { get; }
+
+    public string? DataDirectory { get; }
+
+    public int Frame => Runtime.Time.FrameCount;
+
+    public static string NewDataDirectory()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "vesperin-tests-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    /// <summary>Runs frames until the managers are up (OnManagersLoaded raised and initialisation over).</summary>
+    public void BringUp(int maxFrames = 100)
+    {
+        bool loaded = false;
+        GameManager.OnManagersLoaded += () => loaded = true;
+        Assert.True(Host.RunUntil(() => loaded && !GameManager.IsInitializingManagers, maxFrames), "the managers never finished coming up");
+    }
+
+    public void RunFrames(int count) => Host.RunFrames(count);
+
+    public bool RunUntil(Func<bool> condition, int maxFrames = 2000) => Host.RunUntil(condition, maxFrames);
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        if (_ownedDataDirectory is not null)
+        {
+            try
+            {
+                Directory.Delete(_ownedDataDirectory, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+}
