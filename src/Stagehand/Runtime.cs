@@ -3,6 +3,7 @@ using Stagehand.Core;
 using Stagehand.Diagnostics;
 using Stagehand.Hosting;
 using Stagehand.Input;
+using Stagehand.Rendering;
 using Stagehand.Routines;
 using Stagehand.Scenes;
 using Stagehand.Storage;
@@ -38,6 +39,7 @@ public sealed class Runtime : IDisposable
             Content.Types.Register(assembly);
         }
         Time.FixedDeltaTime = Content.Project.FixedStep;
+        Rendering = new RenderSystem(this);
         Scenes = new SceneRegistry(this);
         Preferences = new PreferenceStore(Options.DataDirectory);
         Application = new ApplicationState(this);
@@ -84,6 +86,9 @@ public sealed class Runtime : IDisposable
     public PreferenceStore Preferences { get; }
 
     public ApplicationState Application { get; }
+
+    /// <summary>Cameras, sprites, canvases and the draw list the host shows.</summary>
+    public RenderSystem Rendering { get; }
 
     internal ObjectRegistry Objects { get; }
 
@@ -188,6 +193,7 @@ public sealed class Runtime : IDisposable
     public void Dispose()
     {
         Shutdown();
+        Rendering.Dispose();
         if (_current == this)
         {
             _current = null;

@@ -62,7 +62,8 @@ public sealed class FrameLoop
         // 9. Late updates.
         objects.LateUpdates.Invoke();
 
-        // 10. The host draws the frame.
+        // 10. The draw list is built (cameras, sprites, canvases, immediate-mode pass) and the host draws it.
+        runtime.Rendering.BuildDrawList();
         _host.Present(runtime);
 
         // 11. Routines waiting for the end of the frame.
