@@ -48,6 +48,16 @@ internal sealed class RenderTestKit : IDisposable
         return new RenderTestKit(runtime, root);
     }
 
+    /// <summary>Adds a file to the kit's own content folder (content is read when first loaded).</summary>
+    public void AddFile(string path, byte[] data)
+    {
+        string full = Path.Combine(_tempContent ?? throw new InvalidOperationException("this kit uses the game's content"), path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllBytes(full, data);
+    }
+
+    public void AddFile(string path, string text) => AddFile(path, System.Text.Encoding.UTF8.GetBytes(text));
+
     public void Frame(int count = 1) => Host.RunFrames(count);
 
     public List<DrawCommand> CommandsFrom(string sourceSuffix)
@@ -83,6 +93,13 @@ internal sealed class RenderTestKit : IDisposable
         var min = Vector2.Min(Vector2.Min(c.BottomLeft, c.BottomRight), Vector2.Min(c.TopRight, c.TopLeft));
         var max = Vector2.Max(Vector2.Max(c.BottomLeft, c.BottomRight), Vector2.Max(c.TopRight, c.TopLeft));
         return Rect.FromMinMax(min, max);
+    }
+
+    public static void AssertNear(Rect expected, Rect actual, float tolerance = 0.01f)
+    {
+        bool near = MathF.Abs(expected.X - actual.X) <= tolerance && MathF.Abs(expected.Y - actual.Y) <= tolerance
+            && MathF.Abs(expected.Width - actual.Width) <= tolerance && MathF.Abs(expected.Height - actual.Height) <= tolerance;
+        Assert.True(near, $"expected {expected}, got {actual}");
     }
 
     public static GameObject Sprite(string name, Sprite sprite, Vector3 position, int order = 0, string layer = "Default")
