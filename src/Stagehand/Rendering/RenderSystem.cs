@@ -115,7 +115,7 @@ public sealed class RenderSystem : IDisposable
         }
 
         int cameraCount = Order(_cameras, ref _cameraOrder);
-        Array.Sort(_cameraOrder, 0, cameraCount, CameraDepthOrder.Instance);
+        _cameraOrder.AsSpan(0, cameraCount).Sort(_cameraDepthOrder);
         for (int i = 0; i < cameraCount; i++)
         {
             _spritePass.Draw(_cameraOrder[i].Camera, _renderers, _context, firstCamera: i == 0);
@@ -123,7 +123,7 @@ public sealed class RenderSystem : IDisposable
         }
 
         int canvasCount = Order(_canvases, ref _canvasOrder);
-        Array.Sort(_canvasOrder, 0, canvasCount, CanvasSortingOrder.Instance);
+        _canvasOrder.AsSpan(0, canvasCount).Sort(_canvasSortingOrder);
         for (int i = 0; i < canvasCount; i++)
         {
             var canvas = _canvasOrder[i].Canvas;
@@ -151,27 +151,18 @@ public sealed class RenderSystem : IDisposable
         return items.Count;
     }
 
-    private sealed class CameraDepthOrder : IComparer<(Camera Camera, int Index)>
+    // Cached delegates: sorting through an IComparer makes a new delegate every call.
+    private static readonly Comparison<(Camera Camera, int Index)> _cameraDepthOrder = (a, b) =>
     {
-        public static readonly CameraDepthOrder Instance = new();
+        int c = a.Camera.Depth.CompareTo(b.Camera.Depth);
+        return c != 0 ? c : a.Index.CompareTo(b.Index);
+    };
 
-        public int Compare((Camera Camera, int Index) a, (Camera Camera, int Index) b)
-        {
-            int c = a.Camera.Depth.CompareTo(b.Camera.Depth);
-            return c != 0 ? c : a.Index.CompareTo(b.Index);
-        }
-    }
-
-    private sealed class CanvasSortingOrder : IComparer<(Canvas Canvas, int Index)>
+    private static readonly Comparison<(Canvas Canvas, int Index)> _canvasSortingOrder = (a, b) =>
     {
-        public static readonly CanvasSortingOrder Instance = new();
-
-        public int Compare((Canvas Canvas, int Index) a, (Canvas Canvas, int Index) b)
-        {
-            int c = a.Canvas.SortingOrder.CompareTo(b.Canvas.SortingOrder);
-            return c != 0 ? c : a.Canvas.InstanceId.CompareTo(b.Canvas.InstanceId);
-        }
-    }
+        int c = a.Canvas.SortingOrder.CompareTo(b.Canvas.SortingOrder);
+        return c != 0 ? c : a.Canvas.InstanceId.CompareTo(b.Canvas.InstanceId);
+    };
 
     private void DrawImmediatePass()
     {

@@ -19,25 +19,23 @@ internal sealed class SpritePass
         public Vector2 BottomLeft, BottomRight, TopRight, TopLeft;
     }
 
-    private sealed class ItemOrder : IComparer<Item>
-    {
-        public static readonly ItemOrder Instance = new();
+    // A cached delegate: sorting through an IComparer makes a new delegate every call.
+    private static readonly Comparison<Item> _order = Compare;
 
-        public int Compare(Item a, Item b)
+    private static int Compare(Item a, Item b)
+    {
+        int c = a.Layer.CompareTo(b.Layer);
+        if (c != 0)
         {
-            int c = a.Layer.CompareTo(b.Layer);
-            if (c != 0)
-            {
-                return c;
-            }
-            c = a.Order.CompareTo(b.Order);
-            if (c != 0)
-            {
-                return c;
-            }
-            c = b.Depth.CompareTo(a.Depth);
-            return c != 0 ? c : a.Id.CompareTo(b.Id);
+            return c;
         }
+        c = a.Order.CompareTo(b.Order);
+        if (c != 0)
+        {
+            return c;
+        }
+        c = b.Depth.CompareTo(a.Depth);
+        return c != 0 ? c : a.Id.CompareTo(b.Id);
     }
 
     private Item[] _items = new Item[64];
@@ -99,7 +97,7 @@ internal sealed class SpritePass
             }
             _items[count++] = item;
         }
-        Array.Sort(_items, 0, count, ItemOrder.Instance);
+        _items.AsSpan(0, count).Sort(_order);
 
         for (int i = 0; i < count; i++)
         {

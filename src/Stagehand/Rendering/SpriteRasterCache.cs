@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Stagehand.Mathematics;
 
 namespace Stagehand.Rendering;
@@ -16,7 +17,19 @@ internal sealed class SpriteRasterCache
     /// <summary>No raster side exceeds this; bigger sprites are drawn from a reduced raster.</summary>
     public const int MaxRasterSide = 4096;
 
-    private readonly record struct Key(SpriteSource Source, Rect Rect, int Step);
+    private readonly struct Key(SpriteSource source, Rect rect, int step) : IEquatable<Key>
+    {
+        private readonly SpriteSource _source = source;
+        private readonly float _x = rect.X, _y = rect.Y, _width = rect.Width, _height = rect.Height;
+        private readonly int _step = step;
+
+        public bool Equals(Key other) => ReferenceEquals(_source, other._source) && _step == other._step
+            && _x == other._x && _y == other._y && _width == other._width && _height == other._height;
+
+        public override bool Equals(object? obj) => obj is Key other && Equals(other);
+
+        public override int GetHashCode() => HashCode.Combine(RuntimeHelpers.GetHashCode(_source), _x, _y, _width, _height, _step);
+    }
 
     private readonly TextureAtlas _atlas;
     private readonly Dictionary<Key, AtlasRegion> _entries = [];
@@ -50,15 +63,20 @@ internal sealed class SpriteRasterCache
             region.Touch(_atlas.Frame);
             return region;
         }
-        float scale = ScaleOf(step);
+        region = Rasterize(source, rect, ScaleOf(step));
+        _entries[key] = region;
+        RasterCount++;
+        return region;
+    }
+
+    // Apart from the lookup, so the lookup allocates nothing (the lambda's captures live here).
+    private AtlasRegion Rasterize(SpriteSource source, Rect rect, float scale)
+    {
         int width = Math.Clamp((int)MathF.Round(rect.Width * scale), 1, MaxRasterSide);
         int height = Math.Clamp((int)MathF.Round(rect.Height * scale), 1, MaxRasterSide);
         var pixels = new byte[width * height * 4];
         SkiaPixels.Render(pixels, width, height, canvas => source.Draw(canvas, rect, width, height));
-        region = _atlas.Add(pixels, width, height, source.Name);
-        _entries[key] = region;
-        RasterCount++;
-        return region;
+        return _atlas.Add(pixels, width, height, source.Name);
     }
 
     /// <summary>The scale a raster of this step is made at.</summary>
