@@ -1,13 +1,17 @@
+using Stagehand.Analytics;
+using Stagehand.Audio;
 using Stagehand.Content;
 using Stagehand.Core;
 using Stagehand.Diagnostics;
 using Stagehand.Hosting;
 using Stagehand.Input;
+using Stagehand.Physics2D;
 using Stagehand.Rendering;
 using Stagehand.Routines;
 using Stagehand.Scenes;
 using Stagehand.Storage;
 using Stagehand.Timing;
+using Stagehand.Video;
 
 namespace Stagehand;
 
@@ -28,29 +32,45 @@ public sealed class Runtime : IDisposable
     {
         Options = options ?? new RuntimeOptions();
         _current?.Dispose();
+        // Current from the start, so what the subsystems log while they load lands in this session's book.
         _current = this;
-        ScreenWidth = Options.ScreenWidth;
-        ScreenHeight = Options.ScreenHeight;
-        Objects = new ObjectRegistry();
-        Routines = new RoutineScheduler(this);
-        Content = new ContentStore(Options.ContentRoot ?? ContentStore.FindDefaultRoot());
-        foreach (var assembly in Options.ContentAssemblies)
+        try
         {
-            Content.Types.Register(assembly);
+            ScreenWidth = Options.ScreenWidth;
+            ScreenHeight = Options.ScreenHeight;
+            Objects = new ObjectRegistry();
+            Routines = new RoutineScheduler(this);
+            Content = new ContentStore(Options.ContentRoot ?? ContentStore.FindDefaultRoot());
+            foreach (var assembly in Options.ContentAssemblies)
+            {
+                Content.Types.Register(assembly);
+            }
+            Time.FixedDeltaTime = Content.Project.FixedStep;
+            Scenes = new SceneRegistry(this);
+            Preferences = new PreferenceStore(Options.DataDirectory);
+            Application = new ApplicationState(this);
+            InputActions = new InputActionSystem(this);
+            Physics2D = new PhysicsWorld2D(this);
+            Rendering = new RenderSystem(this);
+            Audio = new AudioSystem(this);
+            Video = new VideoSystem(this);
+            Analytics = new AnalyticsClient(this);
+            Action[] resets;
+            lock (_freshSessionResets)
+            {
+                resets = [.. _freshSessionResets];
+            }
+            foreach (var reset in resets)
+            {
+                reset();
+            }
         }
-        Time.FixedDeltaTime = Content.Project.FixedStep;
-        Rendering = new RenderSystem(this);
-        Scenes = new SceneRegistry(this);
-        Preferences = new PreferenceStore(Options.DataDirectory);
-        Application = new ApplicationState(this);
-        Action[] resets;
-        lock (_freshSessionResets)
+        catch
         {
-            resets = [.. _freshSessionResets];
-        }
-        foreach (var reset in resets)
-        {
-            reset();
+            // A runtime that failed to start must not stay current for the next caller to trip over.
+            _shutDown = true;
+            _current = null;
+            throw;
         }
     }
 
@@ -79,6 +99,11 @@ public sealed class Runtime : IDisposable
 
     public InputState Input { get; } = new();
 
+    /// <summary>Input devices addressed by control paths, and the enabled input actions fed from them.</summary>
+    public InputActionSystem InputActions { get; }
+
+    public PhysicsWorld2D Physics2D { get; }
+
     public SceneRegistry Scenes { get; }
 
     public ContentStore Content { get; }
@@ -89,6 +114,12 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Cameras, sprites, canvases and the draw list the host shows.</summary>
     public RenderSystem Rendering { get; }
+
+    public AudioSystem Audio { get; }
+
+    public VideoSystem Video { get; }
+
+    public AnalyticsClient Analytics { get; }
 
     internal ObjectRegistry Objects { get; }
 
@@ -194,6 +225,9 @@ public sealed class Runtime : IDisposable
     {
         Shutdown();
         Rendering.Dispose();
+        Audio.Dispose();
+        Video.Dispose();
+        Analytics.Dispose();
         if (_current == this)
         {
             _current = null;

@@ -20,6 +20,7 @@ public sealed class ContentStore
     private readonly Dictionary<string, object> _cache = new(StringComparer.Ordinal);
     private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
     private readonly HashSet<string> _inProgress = new(StringComparer.Ordinal);
+    private readonly List<string> _loadedDuringLoad = [];
     private readonly List<AssetKind> _kinds = [];
 
     internal ContentStore(string root)
@@ -74,7 +75,7 @@ public sealed class ContentStore
     /// <summary>The absolute path of a content path, or null when it would leave the root.</summary>
     public string? FullPath(string relative)
     {
-        if (string.IsNullOrWhiteSpace(relative) || Path.IsPathRooted(relative) || relative.Contains('\\'))
+        if (string.IsNullOrWhiteSpace(relative) || Path.IsPathRooted(relative) || relative.Contains('\\') || relative.Contains('\0'))
         {
             return null;
         }
@@ -136,6 +137,11 @@ public sealed class ContentStore
     /// <summary>Loads an asset of (a subtype of) <paramref name="type"/> by content path without extension.</summary>
     public object? Load(Type type, string assetPath, List<ContentError> errors)
     {
+        if (FullPath(assetPath) is null)
+        {
+            errors.Add(new ContentError(assetPath, "$", "the path leaves the content folder (or is not a content path)"));
+            return null;
+        }
         foreach (var kind in _kinds)
         {
             if (!type.IsAssignableFrom(kind.AssetType) && !kind.AssetType.IsAssignableFrom(type))
@@ -189,6 +195,7 @@ public sealed class ContentStore
             errors.Add(new ContentError(file, "$", "refers to itself through its own content (a cycle)"));
             return null;
         }
+        int mark = _loadedDuringLoad.Count;
         try
         {
             int before = errors.Count;
@@ -197,14 +204,26 @@ public sealed class ContentStore
             {
                 _failed.Add(file);
                 _cache.Remove(file);
+                // Assets loaded on the way may hold this broken one (assets referring to each other); they go too,
+                // and load again, failing with it, when next asked for.
+                for (int i = mark; i < _loadedDuringLoad.Count; i++)
+                {
+                    _cache.Remove(_loadedDuringLoad[i]);
+                }
+                _loadedDuringLoad.RemoveRange(mark, _loadedDuringLoad.Count - mark);
                 return null;
             }
             _cache[file] = loaded;
+            _loadedDuringLoad.Add(file);
             return loaded;
         }
         finally
         {
             _inProgress.Remove(file);
+            if (_inProgress.Count == 0)
+            {
+                _loadedDuringLoad.Clear();
+            }
         }
     }
 
@@ -240,11 +259,13 @@ public sealed class ContentStore
     internal GameObject? LoadTemplate(string assetPath, string referencingFile, string jsonPath, List<ContentError> errors) =>
         ResolveAssetReference(typeof(GameObject), assetPath, referencingFile, jsonPath, errors) as GameObject;
 
-    internal SceneDocument? ReadScene(string name, out IReadOnlyList<ContentError> errors)
+    internal SceneDocument? ReadScene(string name, out IReadOnlyList<ContentError> errors) =>
+        ReadSceneFile(name, "Scenes/" + name + SceneExtension, out errors);
+
+    private SceneDocument? ReadSceneFile(string name, string file, out IReadOnlyList<ContentError> errors)
     {
         var list = new List<ContentError>();
         errors = list;
-        string file = "Scenes/" + name + SceneExtension;
         var json = ReadJson(file, list);
         return json is null ? null : new SceneDocument(name, file, json);
     }
@@ -303,8 +324,11 @@ public sealed class ContentStore
             string file = Path.GetRelativePath(Root, full).Replace('\\', '/');
             if (file.EndsWith(SceneExtension, StringComparison.Ordinal))
             {
-                string name = file["Scenes/".Length..^SceneExtension.Length];
-                var doc = ReadScene(name, out var readErrors);
+                // Scenes load by name from Scenes/; one kept elsewhere is still checked, under its file name.
+                string name = file.StartsWith("Scenes/", StringComparison.Ordinal)
+                    ? file["Scenes/".Length..^SceneExtension.Length]
+                    : file[..^SceneExtension.Length];
+                var doc = ReadSceneFile(name, file, out var readErrors);
                 errors.AddRange(readErrors);
                 if (doc is not null)
                 {

@@ -90,16 +90,14 @@ internal sealed class DocumentBuilder
 
     private List<GameObject>? Finish(out IReadOnlyList<ContentError> errors)
     {
-        if (_errors.Count == 0)
+        // Fields are bound even when the structure already has errors, so one read reports every problem.
+        foreach (var (component, json, path) in _binds)
         {
-            foreach (var (component, json, path) in _binds)
-            {
-                _reader.BindMembers(component, json, path, skip: "type");
-            }
-            foreach (var (instance, set, path) in _overrides)
-            {
-                ApplyOverrides(instance, set, path);
-            }
+            _reader.BindMembers(component, json, path, skip: "type");
+        }
+        foreach (var (instance, set, path) in _overrides)
+        {
+            ApplyOverrides(instance, set, path);
         }
         errors = _errors;
         if (_errors.Count > 0)
@@ -331,7 +329,10 @@ internal sealed class DocumentBuilder
                 case "scale":
                     if (prop.Value.ValueKind == JsonValueKind.Number)
                     {
-                        scale = new Vector3(prop.Value.GetSingle());
+                        if (_reader.TryReadFloat(prop.Value, p, out float uniform))
+                        {
+                            scale = new Vector3(uniform);
+                        }
                     }
                     else if (_reader.TryRead(typeof(Vector3), prop.Value, p, out var s))
                     {

@@ -50,6 +50,10 @@ public sealed class ProjectSettings
         return -1;
     }
 
+    /// <summary>A finite number above zero that a float can hold.</summary>
+    private static bool IsPositive(JsonElement v) =>
+        v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double d) && d > 0 && float.IsFinite((float)d);
+
     internal static ProjectSettings Read(JsonElement json, string file, List<ContentError> errors)
     {
         var settings = new ProjectSettings();
@@ -70,17 +74,17 @@ public sealed class ProjectSettings
                 case "firstScene" when v.ValueKind == JsonValueKind.String:
                     settings.FirstScene = v.GetString()!;
                     break;
-                case "fixedStep" when v.ValueKind == JsonValueKind.Number && v.GetSingle() > 0f:
-                    settings.FixedStep = v.GetSingle();
+                case "fixedStep" when IsPositive(v):
+                    settings.FixedStep = (float)v.GetDouble();
                     break;
-                case "referenceResolution" when v.ValueKind == JsonValueKind.Array && v.GetArrayLength() == 2:
-                    settings.ReferenceResolution = new Vector2(v[0].GetSingle(), v[1].GetSingle());
+                case "referenceResolution" when v.ValueKind == JsonValueKind.Array && v.GetArrayLength() == 2 && IsPositive(v[0]) && IsPositive(v[1]):
+                    settings.ReferenceResolution = new Vector2((float)v[0].GetDouble(), (float)v[1].GetDouble());
                     break;
                 case "analyticsEndpoint" when v.ValueKind is JsonValueKind.String or JsonValueKind.Null:
                     settings.AnalyticsEndpoint = v.GetString();
                     break;
-                case "sortingLayers" when v.ValueKind == JsonValueKind.Array:
-                    settings.SortingLayers = [.. v.EnumerateArray().Select(e => e.GetString() ?? string.Empty)];
+                case "sortingLayers" when v.ValueKind == JsonValueKind.Array && v.EnumerateArray().All(e => e.ValueKind == JsonValueKind.String):
+                    settings.SortingLayers = [.. v.EnumerateArray().Select(e => e.GetString()!)];
                     break;
                 case "layers" when v.ValueKind == JsonValueKind.Object:
                     settings._layers.Clear();

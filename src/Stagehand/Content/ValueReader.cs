@@ -152,7 +152,7 @@ internal sealed class ValueReader
         {
             return ReadReference(type, json, path);
         }
-        if (IsRecordType(type))
+        if (IsRecordType(type) || IsAbstractRecordBase(type))
         {
             return ReadRecord(type, json, path);
         }
@@ -174,6 +174,11 @@ internal sealed class ValueReader
         }
         return type.IsValueType || type.GetConstructor(Type.EmptyTypes) is not null;
     }
+
+    /// <summary>An abstract data class: authored as one of its kinds, named by <c>"type"</c>.</summary>
+    private static bool IsAbstractRecordBase(Type type) =>
+        type.IsClass && type.IsAbstract && !IsReferenceType(type) && !typeof(Delegate).IsAssignableFrom(type)
+        && !typeof(IEnumerable).IsAssignableFrom(type);
 
     private object? Wrong(string path, string expected, JsonElement json)
     {
@@ -201,19 +206,39 @@ internal sealed class ValueReader
         }
         if (type == typeof(float))
         {
-            return json.GetSingle();
+            return TryReadFloat(json, path, out float f) ? f : null;
         }
         if (type == typeof(double))
         {
-            return json.GetDouble();
+            // JSON has no infinities; a literal too large for a double would otherwise arrive as one.
+            if (json.TryGetDouble(out double d) && double.IsFinite(d))
+            {
+                return d;
+            }
+            Error(path, $"{json.GetRawText()} is out of range for a double");
+            return null;
         }
         if (type == typeof(decimal))
         {
-            return json.GetDecimal();
+            if (json.TryGetDecimal(out decimal m))
+            {
+                return m;
+            }
+            Error(path, $"{json.GetRawText()} is out of range for a decimal");
+            return null;
+        }
+        if (type == typeof(char) || type == typeof(nint) || type == typeof(nuint))
+        {
+            Error(path, $"fields of type {Describe(type)} cannot be authored");
+            return null;
+        }
+        if (type == typeof(ulong) && json.TryGetUInt64(out ulong big))
+        {
+            return big;
         }
         if (!json.TryGetInt64(out long whole))
         {
-            Error(path, $"expected a whole number for {Describe(type)}");
+            Error(path, $"expected a whole number for {Describe(type)}, found {json.GetRawText()}");
             return null;
         }
         try
@@ -227,11 +252,36 @@ internal sealed class ValueReader
         }
     }
 
+    /// <summary>A JSON number as a finite float; anything else is an error at <paramref name="path"/>.</summary>
+    public bool TryReadFloat(JsonElement json, string path, out float value)
+    {
+        value = 0f;
+        if (json.ValueKind != JsonValueKind.Number)
+        {
+            Wrong(path, "a number", json);
+            return false;
+        }
+        if (!json.TryGetDouble(out double d) || !float.IsFinite((float)d))
+        {
+            Error(path, $"{json.GetRawText()} is out of range for a float");
+            return false;
+        }
+        value = (float)d;
+        return true;
+    }
+
     private object? ReadEnum(Type type, JsonElement json, string path)
     {
         if (json.ValueKind == JsonValueKind.Number && json.TryGetInt64(out long n))
         {
-            return Enum.ToObject(type, n);
+            var value = Enum.ToObject(type, n);
+            // Flags combine freely; any other enum takes only the values it names.
+            if (type.IsDefined(typeof(FlagsAttribute), false) || Enum.IsDefined(type, value))
+            {
+                return value;
+            }
+            Error(path, $"{n} is not a value of {Describe(type)} ({string.Join(", ", Enum.GetNames(type))})");
+            return null;
         }
         if (json.ValueKind != JsonValueKind.String)
         {
@@ -257,12 +307,11 @@ internal sealed class ValueReader
         int i = 0;
         foreach (var item in json.EnumerateArray())
         {
-            if (item.ValueKind != JsonValueKind.Number)
+            if (!TryReadFloat(item, $"{path}[{i}]", out result[i]))
             {
-                Error($"{path}[{i}]", $"expected a number, found {Kind(item)}");
                 return null;
             }
-            result[i++] = item.GetSingle();
+            i++;
         }
         return result;
     }
@@ -288,14 +337,25 @@ internal sealed class ValueReader
     {
         if (json.ValueKind == JsonValueKind.Number)
         {
-            return MathUtil.FromEulerDegrees(new Vector3(0f, 0f, json.GetSingle()));
+            return TryReadFloat(json, path, out float z) ? MathUtil.FromEulerDegrees(new Vector3(0f, 0f, z)) : null;
         }
         var v = ReadFloats(json, path, 3, 4);
         if (v is null)
         {
             return null;
         }
-        return v.Length == 3 ? MathUtil.FromEulerDegrees(new Vector3(v[0], v[1], v[2])) : Quaternion.Normalize(new Quaternion(v[0], v[1], v[2], v[3]));
+        if (v.Length == 3)
+        {
+            return MathUtil.FromEulerDegrees(new Vector3(v[0], v[1], v[2]));
+        }
+        var q = new Quaternion(v[0], v[1], v[2], v[3]);
+        if (q.LengthSquared() < 1e-12f)
+        {
+            // Normalising a zero quaternion gives NaN, which would poison every world matrix below it.
+            Error(path, "a quaternion [x, y, z, w] cannot be all zeros");
+            return null;
+        }
+        return Quaternion.Normalize(q);
     }
 
     private object? ReadColor(JsonElement json, string path)
@@ -321,13 +381,16 @@ internal sealed class ValueReader
             return null;
         }
         var result = new List<object?>();
+        int before = _errors.Count;
         int i = 0;
         foreach (var item in json.EnumerateArray())
         {
             TryRead(elementType, item, $"{path}[{i++}]", out var value);
             result.Add(value);
         }
-        return result;
+        // Every element is read so each fault is reported, but a list with a bad element is not built: the null left
+        // in its place would not fit a list of numbers (and would throw).
+        return _errors.Count == before ? result : null;
     }
 
     private object? ReadDictionary(Type type, JsonElement json, string path)
@@ -385,6 +448,18 @@ internal sealed class ValueReader
         if (json.ValueKind != JsonValueKind.Object)
         {
             return Wrong(path, "{\"ref\": \"id\"} or {\"asset\": \"path\"}", json);
+        }
+        bool isAsset = json.TryGetProperty("asset", out _);
+        foreach (var prop in json.EnumerateObject())
+        {
+            bool known = isAsset ? prop.Name == "asset" : prop.Name is "ref" or "component";
+            if (!known)
+            {
+                Error(path + "." + prop.Name, isAsset
+                    ? $"unknown key '{prop.Name}' in an asset reference (only \"asset\")"
+                    : $"unknown key '{prop.Name}' in a reference (\"ref\" and \"component\")");
+                return null;
+            }
         }
         if (json.TryGetProperty("asset", out var assetPath))
         {

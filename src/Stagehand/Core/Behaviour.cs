@@ -140,15 +140,16 @@ public abstract class Behaviour : Component
         {
             return;
         }
-        // Stopping removes from the list; walk a copy of the count from the end.
-        for (int i = _routines.Count - 1; i >= 0; i--)
+        // Stopping one lets routines waiting on it go on at once, and they may start new routines here; those are
+        // not part of this stop and stay tracked, so walk a copy and let each stop remove itself.
+        if (_routines.Count == 0)
         {
-            if (i < _routines.Count)
-            {
-                _routines[i].Stop();
-            }
+            return;
         }
-        _routines.Clear();
+        foreach (var routine in _routines.ToArray())
+        {
+            routine.Stop();
+        }
     }
 
     internal void ForgetRoutine(Routine routine) => _routines?.Remove(routine);

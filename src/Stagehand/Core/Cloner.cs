@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
 using Stagehand.Content;
 
 namespace Stagehand.Core;
@@ -10,6 +12,8 @@ namespace Stagehand.Core;
 /// </summary>
 internal static class Cloner
 {
+    private static readonly ConcurrentDictionary<Type, bool> _holdsReferences = new();
+
     public static GameObject Instantiate(GameObject template, Transform? parent, bool worldPositionStays) =>
         Instantiate(template, parent, worldPositionStays, out _);
 
@@ -80,6 +84,20 @@ internal static class Cloner
         }
     }
 
+    /// <summary>True for a struct with a field (at any depth of nested structs) that holds a reference.</summary>
+    private static bool HoldsReferences(Type type) => _holdsReferences.GetOrAdd(type, static t =>
+    {
+        foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            var ft = field.FieldType;
+            if (!ft.IsValueType || !ft.IsPrimitive && !ft.IsEnum && ft != t && HoldsReferences(ft))
+            {
+                return true;
+            }
+        }
+        return false;
+    });
+
     private static object? CloneValue(object? value, Dictionary<object, object> map)
     {
         switch (value)
@@ -94,7 +112,14 @@ internal static class Cloner
         var type = value.GetType();
         if (type.IsValueType)
         {
-            return value;
+            // A struct record may hold references (an object in the tree, a list): copy it member by member.
+            if (!HoldsReferences(type) || !ValueReader.IsRecordType(type))
+            {
+                return value;
+            }
+            var boxed = Activator.CreateInstance(type)!;
+            CopyMembers(value, boxed, map);
+            return boxed;
         }
         if (map.TryGetValue(value, out var already))
         {

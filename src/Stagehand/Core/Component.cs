@@ -28,6 +28,9 @@ public abstract class Component : Object
 
     internal bool IsAttached => _gameObject is not null;
 
+    /// <summary>Its last call (<see cref="OnTornDown"/>) has been made or is running.</summary>
+    internal bool IsTornDown { get; set; }
+
     internal void Attach(GameObject owner) => _gameObject = owner;
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();

@@ -58,6 +58,9 @@ public sealed class GameObject : Object
 
     internal Scene? SceneOrNull => _scene;
 
+    /// <summary>Being destroyed right now: its disable and destroy hooks are running.</summary>
+    internal bool IsTearingDown => _tearingDown;
+
     public IReadOnlyList<Component> Components => _components;
 
     internal void AssignScene(Scene? scene) => _scene = scene;
@@ -244,9 +247,15 @@ public sealed class GameObject : Object
         components.AddRange(_components);
         foreach (var c in components)
         {
-            if (_activeInHierarchy != should || c.IsDestroyed || !c.IsAttached)
+            if (_activeInHierarchy != should)
             {
+                // A hook flipped this object back; that nested refresh has already brought every component in line.
                 break;
+            }
+            if (c.IsDestroyed)
+            {
+                // Destroyed by an earlier component's hook; the ones after it still need their call.
+                continue;
             }
             if (should)
             {

@@ -123,6 +123,9 @@ internal sealed class ObjectRegistry
         }
         switch (obj)
         {
+            case GameObject { IsTearingDown: true }:
+                // Already on its way out (a hook of its own teardown asked again); once is enough.
+                break;
             case GameObject go:
                 TearDown(go);
                 break;
@@ -159,10 +162,7 @@ internal sealed class ObjectRegistry
     {
         foreach (var c in go.Components.ToArray())
         {
-            if (!c.IsDestroyed)
-            {
-                c.OnTornDown();
-            }
+            TearDownOnce(c);
         }
         foreach (var child in go.Transform.Children.ToArray())
         {
@@ -183,13 +183,28 @@ internal sealed class ObjectRegistry
         go.IsDestroyed = true;
     }
 
+    /// <summary>The last call of a component, never twice even when its destroy hook destroys it again.</summary>
+    private static void TearDownOnce(Component c)
+    {
+        if (c.IsDestroyed || c.IsTornDown)
+        {
+            return;
+        }
+        c.IsTornDown = true;
+        c.OnTornDown();
+    }
+
     private static void TearDown(Component c)
     {
+        if (c.IsTornDown || c.IsAttached && c.GameObject.IsTearingDown)
+        {
+            return;
+        }
         if (c.IsAttached && c.GameObject.ActiveInHierarchy)
         {
             c.OnOwnerDeactivated();
         }
-        c.OnTornDown();
+        TearDownOnce(c);
         c.IsDestroyed = true;
         if (c.IsAttached)
         {

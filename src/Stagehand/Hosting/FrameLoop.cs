@@ -24,16 +24,23 @@ public sealed class FrameLoop
     public void RunFrame(double realDeltaSeconds, DeviceSnapshot devices)
     {
         var runtime = _runtime;
+        if (runtime.IsShutDown)
+        {
+            // A host may tick once more while closing; a finished session has nothing left to run.
+            return;
+        }
         var objects = runtime.Objects;
 
         // 1. Time advances (scaled by the time scale; the real frame time clamped).
         runtime.Time.BeginFrame(realDeltaSeconds);
 
-        // 2. The host's device snapshot reaches input.
+        // 2. The host's device snapshot reaches input; actions update their values and performed flags.
         runtime.Input.Apply(devices);
+        runtime.InputActions.Update();
 
-        // 3. Finished scene loads and unloads are integrated; their completion callbacks run.
+        // 3. Finished scene loads and unloads are integrated; their completion callbacks run (and the analytics start's).
         runtime.Scenes.Integrate();
+        runtime.Analytics.Update();
 
         // 4. Fixed steps, as many as the accumulated scaled time allows.
         int steps = 0;
@@ -49,6 +56,7 @@ public sealed class FrameLoop
         }
 
         // 5. Pointer-on-collider messages, then the UI event system.
+        runtime.Physics2D.DispatchPointerMessages();
 
         // 6. Start hooks of behaviours enabled since the last frame, then every update hook in creation order.
         objects.RunStarts();
@@ -57,10 +65,14 @@ public sealed class FrameLoop
         // 7. Routines waiting for the next frame, for seconds or for a condition.
         runtime.Routines.ResumeFramePhase();
 
-        // 8. Animators and tweens advance.
+        // 8. Animators and tweens advance; video players show the frame for the time.
+        runtime.Video.Update();
 
         // 9. Late updates.
         objects.LateUpdates.Invoke();
+
+        // Sound of the frame: finished voices, sounds of destroyed objects, and the mix itself when no device pulls it.
+        runtime.Audio.Update();
 
         // 10. The draw list is built (cameras, sprites, canvases, immediate-mode pass) and the host draws it.
         runtime.Rendering.BuildDrawList();

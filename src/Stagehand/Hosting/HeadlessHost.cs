@@ -58,7 +58,19 @@ public sealed class HeadlessHost : IHost
         }
     }
 
-    public void RunSeconds(double seconds) => RunFrames((int)Math.Ceiling(seconds / FrameSeconds - 1e-9));
+    public void RunSeconds(double seconds)
+    {
+        // Long runs would overflow an int count of frames; go in int-sized chunks.
+        double frames = Math.Ceiling(seconds / FrameSeconds - 1e-9);
+        if (!double.IsFinite(frames) || frames <= 0)
+        {
+            return;
+        }
+        for (double left = frames; left > 0 && !Runtime.Application.IsQuitRequested; left -= int.MaxValue)
+        {
+            RunFrames((int)Math.Min(left, int.MaxValue));
+        }
+    }
 
     /// <summary>Runs frames until <paramref name="condition"/> holds (checked before each frame); false if the cap is hit.</summary>
     public bool RunUntil(Func<bool> condition, int maxFrames = 10_000)

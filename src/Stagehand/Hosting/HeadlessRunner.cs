@@ -13,14 +13,14 @@ public static class HeadlessRunner
         if (runtime.Scenes.LoadScene(scene) is null)
         {
             Log.Error("Hosting", $"The first scene '{scene}' could not be loaded.");
-            return 1;
+            return Launcher.ExitFailed;
         }
         InputRecorder? recorder = options.RecordFile is null ? null : new InputRecorder();
         if (options.InputScript is not null)
         {
             if (!TryReadScript(options.InputScript, out var commands))
             {
-                return 2;
+                return Launcher.ExitUsage;
             }
             host.PlayScript(commands);
         }
@@ -41,9 +41,19 @@ public static class HeadlessRunner
         runtime.Shutdown();
         if (recorder is not null)
         {
-            File.WriteAllText(options.RecordFile!, recorder.ToScript());
+            try
+            {
+                File.WriteAllText(options.RecordFile!, recorder.ToScript());
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The run itself went fine, but what it was asked to keep is lost: that is a failure.
+                Console.Error.WriteLine($"cannot write the recorded input to {options.RecordFile}: {e.Message}");
+                Log.Error("Input", $"Recorded input could not be written to {options.RecordFile}: {e.Message}");
+                return Launcher.ExitFailed;
+            }
         }
-        return 0;
+        return Launcher.ExitOk;
     }
 
     /// <summary>Reads an input script file; its problems are printed and logged.</summary>
@@ -55,7 +65,7 @@ public static class HeadlessRunner
         {
             text = File.ReadAllText(path);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"cannot read input script {path}: {e.Message}");
             return false;

@@ -92,7 +92,7 @@ public sealed class LaunchOptions
                     o.Frames = frames;
                     break;
                 case "--seconds":
-                    if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) || seconds <= 0 || double.IsInfinity(seconds))
+                    if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) || !double.IsFinite(seconds) || seconds <= 0)
                     {
                         error = "--seconds takes a positive number";
                         return null;

@@ -18,14 +18,39 @@ public sealed class ScriptedInputPlayer
         PointerUp,
         KeyDown,
         KeyUp,
+        DragPress,
+        DragRelease,
     }
 
     private readonly record struct Step(double Time, Kind Kind, Vector2 Position, Key Key);
 
-    private sealed record DragPath(double Start, double Duration, Vector2 From, Vector2 To);
+    private enum DragPhase
+    {
+        Waiting,
+        Held,
+        AtTarget,
+    }
+
+    /// <summary>
+    /// A drag: pressed on its start in one frame, moved along the line in the frames after, held over its end for
+    /// at least one frame, released there in a later one — as a hand would, so drop targets see the pointer arrive.
+    /// </summary>
+    private sealed class DragPath(double start, double duration, Vector2 from, Vector2 to)
+    {
+        public double Start { get; } = start;
+
+        public double Duration { get; } = duration;
+
+        public Vector2 From { get; } = from;
+
+        public Vector2 To { get; } = to;
+
+        public DragPhase Phase { get; set; }
+    }
 
     private readonly List<ScriptCommand> _commands;
     private readonly List<Step> _steps = [];
+    private readonly HashSet<Key> _keysChanged = [];
     private DragPath? _drag;
     private int _next;
 
@@ -44,35 +69,43 @@ public sealed class ScriptedInputPlayer
     {
         while (_next < _commands.Count && _commands[_next].Time <= now)
         {
-            Expand(_commands[_next++], runtime);
+            Expand(_commands[_next++], devices, runtime);
         }
         bool pointerChanged = false;
-        var keysChanged = new HashSet<Key>();
+        bool dragPressedNow = false;
+        var keysChanged = _keysChanged;
+        keysChanged.Clear();
         int i = 0;
         while (i < _steps.Count && _steps[i].Time <= now)
         {
             var step = _steps[i];
-            bool isPointerEdge = step.Kind is Kind.PointerDown or Kind.PointerUp;
+            bool isPointerEdge = step.Kind is Kind.PointerDown or Kind.PointerUp or Kind.DragPress or Kind.DragRelease;
             bool isKeyEdge = step.Kind is Kind.KeyDown or Kind.KeyUp;
-            if (isPointerEdge && pointerChanged || isKeyEdge && keysChanged.Contains(step.Key))
+            if (isPointerEdge && pointerChanged || isKeyEdge && keysChanged.Contains(step.Key)
+                || step.Kind == Kind.DragRelease && _drag is { Phase: not DragPhase.AtTarget })
             {
-                // The second edge of a button within one frame waits for the next frame; later steps wait behind it.
+                // The second edge of a button within one frame waits for the next frame, and a drag lets go only
+                // after a frame held over its end; later steps wait behind it so the script keeps its order.
                 break;
             }
             switch (step.Kind)
             {
-                case Kind.PointerDown:
+                case Kind.PointerDown or Kind.PointerUp or Kind.DragPress or Kind.DragRelease:
                     devices.MousePosition = step.Position;
-                    devices.MouseLeft = true;
+                    devices.MouseLeft = step.Kind is Kind.PointerDown or Kind.DragPress;
                     pointerChanged = true;
+                    if (step.Kind == Kind.DragPress && _drag is not null)
+                    {
+                        _drag.Phase = DragPhase.Held;
+                        dragPressedNow = true;
+                    }
+                    else if (step.Kind == Kind.DragRelease)
+                    {
+                        _drag = null;
+                    }
                     break;
                 case Kind.PointerMove:
                     devices.MousePosition = step.Position;
-                    break;
-                case Kind.PointerUp:
-                    devices.MousePosition = step.Position;
-                    devices.MouseLeft = false;
-                    pointerChanged = true;
                     break;
                 case Kind.KeyDown:
                     devices.KeysDown.Add(step.Key);
@@ -86,21 +119,19 @@ public sealed class ScriptedInputPlayer
             i++;
         }
         _steps.RemoveRange(0, i);
-        if (_drag is { } drag)
+        // The press frame stays exactly on the start point; the path is followed from the next frame on.
+        if (_drag is { Phase: DragPhase.Held } drag && !dragPressedNow && devices.MouseLeft)
         {
             double t = drag.Duration <= 0 ? 1 : Math.Clamp((now - drag.Start) / drag.Duration, 0, 1);
-            if (devices.MouseLeft)
-            {
-                devices.MousePosition = Vector2.Lerp(drag.From, drag.To, (float)t);
-            }
+            devices.MousePosition = Vector2.Lerp(drag.From, drag.To, (float)t);
             if (t >= 1)
             {
-                _drag = null;
+                drag.Phase = DragPhase.AtTarget;
             }
         }
     }
 
-    private void Expand(ScriptCommand c, Runtime runtime)
+    private void Expand(ScriptCommand c, DeviceSnapshot devices, Runtime runtime)
     {
         switch (c.Verb)
         {
@@ -115,7 +146,7 @@ public sealed class ScriptedInputPlayer
                 Add(new Step(c.Time, Kind.PointerMove, p, Key.None));
                 break;
             case ScriptVerb.Release:
-                var at = c.From is null ? runtime.Input.Current.MousePosition : Resolve(c.From, c, runtime);
+                var at = c.From is null ? devices.MousePosition : Resolve(c.From, c, runtime);
                 if (at is { } r)
                 {
                     Add(new Step(c.Time, Kind.PointerUp, r, Key.None));
@@ -124,9 +155,8 @@ public sealed class ScriptedInputPlayer
             case ScriptVerb.Drag:
                 if (Resolve(c.From, c, runtime) is { } from && Resolve(c.To, c, runtime) is { } to)
                 {
-                    Add(new Step(c.Time, Kind.PointerDown, from, Key.None));
-                    Add(new Step(c.Time + c.Duration, Kind.PointerMove, to, Key.None));
-                    Add(new Step(c.Time + c.Duration, Kind.PointerUp, to, Key.None));
+                    Add(new Step(c.Time, Kind.DragPress, from, Key.None));
+                    Add(new Step(c.Time + c.Duration, Kind.DragRelease, to, Key.None));
                     _drag = new DragPath(c.Time, c.Duration, from, to);
                 }
                 break;

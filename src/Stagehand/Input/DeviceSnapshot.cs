@@ -61,6 +61,30 @@ public sealed class DeviceSnapshot
 
     public float GamepadRightTrigger { get; set; }
 
+    public bool PenPresent { get; set; }
+
+    public Vector2 PenPosition { get; set; }
+
+    /// <summary>The pen's tip touches the surface.</summary>
+    public bool PenTip { get; set; }
+
+    /// <summary>Tip pressure, 0 to 1.</summary>
+    public float PenPressure { get; set; }
+
+    public bool PenEraser { get; set; }
+
+    public bool PenBarrelButton { get; set; }
+
+    /// <summary>The pen hovers close enough to be tracked.</summary>
+    public bool PenInRange { get; set; }
+
+    public bool JoystickPresent { get; set; }
+
+    /// <summary>The main stick, each axis -1 to 1 (y up).</summary>
+    public Vector2 JoystickStick { get; set; }
+
+    public bool JoystickTrigger { get; set; }
+
     public void CopyTo(DeviceSnapshot other)
     {
         other.MousePresent = MousePresent;
@@ -69,8 +93,12 @@ public sealed class DeviceSnapshot
         other.MouseRight = MouseRight;
         other.MouseMiddle = MouseMiddle;
         other.MouseScroll = MouseScroll;
+        // Copied through the struct enumerator: UnionWith walks the set as an interface and allocates every frame.
         other.KeysDown.Clear();
-        other.KeysDown.UnionWith(KeysDown);
+        foreach (var key in KeysDown)
+        {
+            other.KeysDown.Add(key);
+        }
         other.Touches.Clear();
         other.Touches.AddRange(Touches);
         other.GamepadPresent = GamepadPresent;
@@ -79,5 +107,15 @@ public sealed class DeviceSnapshot
         other.GamepadRightStick = GamepadRightStick;
         other.GamepadLeftTrigger = GamepadLeftTrigger;
         other.GamepadRightTrigger = GamepadRightTrigger;
+        other.PenPresent = PenPresent;
+        other.PenPosition = PenPosition;
+        other.PenTip = PenTip;
+        other.PenPressure = PenPressure;
+        other.PenEraser = PenEraser;
+        other.PenBarrelButton = PenBarrelButton;
+        other.PenInRange = PenInRange;
+        other.JoystickPresent = JoystickPresent;
+        other.JoystickStick = JoystickStick;
+        other.JoystickTrigger = JoystickTrigger;
     }
 }

@@ -48,6 +48,19 @@ public sealed class RenderSystem : IDisposable
         content.RegisterAssetKind(new AssetKind(typeof(Font), [".ttf", ".otf"], LoadFont));
         runtime.ScreenLocators.Add(LocateUi);
         runtime.ScreenLocators.Add(LocateSprite);
+
+        // Pointer rays and collider locations go through the main camera; without one, physics keeps its own view.
+        var physics = runtime.Physics2D;
+        var fallbackRay = physics.ScreenToRay;
+        var fallbackScreen = physics.WorldToScreen;
+        physics.ScreenToRay = screen => MainCamera is { } camera ? camera.ScreenPointToRay(screen) : fallbackRay(screen);
+        physics.WorldToScreen = world => MainCamera is { } camera ? ToScreen(camera, world) : fallbackScreen(world);
+    }
+
+    private static Vector2? ToScreen(Camera camera, Vector3 world)
+    {
+        var screen = camera.WorldToScreenPoint(world);
+        return screen.Z < camera.NearClipPlane || screen.Z > camera.FarClipPlane ? null : new Vector2(screen.X, screen.Y);
     }
 
     /// <summary>What the current frame shows; the host draws it after step 10.</summary>

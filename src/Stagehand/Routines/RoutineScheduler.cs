@@ -6,6 +6,12 @@ namespace Stagehand.Routines;
 /// <summary>Runs every routine of a runtime: resumptions in start order, at the two points of the frame that wait on them.</summary>
 internal sealed class RoutineScheduler
 {
+    /// <summary>
+    /// Frame times add up with rounding error (thirty 1/60 s frames sum to just under 0.5 s); without this slack a
+    /// wait of a whole number of frames would end one frame late.
+    /// </summary>
+    private const double TimeTolerance = 1e-6;
+
     private readonly Runtime _runtime;
     private readonly List<Routine> _running = [];
     private bool _inEndOfFramePass;
@@ -57,10 +63,10 @@ internal sealed class RoutineScheduler
                     ready = true;
                     break;
                 case WaitKind.ScaledSeconds:
-                    ready = _runtime.Time.TimeSinceStart >= r.WaitUntilTime;
+                    ready = _runtime.Time.TimeSinceStart + TimeTolerance >= r.WaitUntilTime;
                     break;
                 case WaitKind.RealSeconds:
-                    ready = _runtime.Time.RealtimeSinceStartup >= r.WaitUntilTime;
+                    ready = _runtime.Time.RealtimeSinceStartup + TimeTolerance >= r.WaitUntilTime;
                     break;
                 case WaitKind.Condition:
                     try

@@ -204,10 +204,11 @@ public sealed class SceneRegistry
         {
             scene.AddRoot(root);
         }
-        // Wake in document order; every object and reference already exists.
+        // Wake in document order; every object and reference already exists. A root that an earlier root's hook
+        // moved (kept alive, reparented) still wakes wherever it now is; the refresh reads its live place.
         foreach (var root in op.BuiltRoots!)
         {
-            if (!root.IsDestroyed && root.Scene == scene)
+            if (!root.IsDestroyed)
             {
                 root.RefreshActiveInHierarchy();
             }
@@ -264,6 +265,8 @@ public sealed class SceneRegistry
         }
         root.SceneOrNull?.RemoveRoot(root);
         _keepAlive.AddRoot(root);
+        // An object kept alive before its own scene woke it (from an earlier root's awake) wakes here instead.
+        root.RefreshActiveInHierarchy();
     }
 
     /// <summary>Every scene with objects in it: loaded scenes in order, then the keep-alive scene.</summary>

@@ -114,20 +114,32 @@ public sealed class PreferenceStore
                 _values[key] = value;
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or IOException or NotSupportedException or UnauthorizedAccessException)
         {
-            string aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddTHHmmss}";
+            string aside = FreeAsidePath(path);
             try
             {
-                File.Move(path, aside, overwrite: true);
+                // Never over an earlier damaged copy: each one may be all that is left of someone's progress.
+                File.Move(path, aside, overwrite: false);
                 Log.Error("Storage", $"Preferences file {path} is damaged ({e.Message}); moved it to {aside} and started from defaults.");
             }
-            catch (IOException moveError)
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
                 Log.Error("Storage", $"Preferences file {path} is damaged ({e.Message}) and could not be moved aside ({moveError.Message}); starting from defaults.");
             }
             _values.Clear();
         }
+    }
+
+    private static string FreeAsidePath(string path)
+    {
+        string stem = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddTHHmmss}";
+        string candidate = stem;
+        for (int n = 2; File.Exists(candidate); n++)
+        {
+            candidate = $"{stem}-{n}";
+        }
+        return candidate;
     }
 
     private static void TryDelete(string path)

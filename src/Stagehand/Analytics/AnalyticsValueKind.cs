@@ -1,0 +1,9 @@
+namespace Stagehand.Analytics;
+
+public enum AnalyticsValueKind
+{
+    Int,
+    Float,
+    String,
+    Bool,
+}

@@ -1,0 +1,13 @@
+namespace Stagehand.Audio;
+
+internal enum MixerCommandKind : byte
+{
+    Play,
+    Stop,
+    Pause,
+    Resume,
+    SetGain,
+    SetPitch,
+    SetBusGain,
+    StopAll,
+}

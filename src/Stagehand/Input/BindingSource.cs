@@ -1,0 +1,34 @@
+using System.Numerics;
+
+namespace Stagehand.Input;
+
+/// <summary>
+/// One thing an action reads: a bound control, or a composite built from its parts. Keeps what it read last, so
+/// the action can tell when it changed.
+/// </summary>
+internal struct BindingSource(InputControl? control, CompositeBinding? composite, int bindingIndex)
+{
+    public readonly InputControl? Control = control;
+
+    public readonly CompositeBinding? Composite = composite;
+
+    /// <summary>Index of the binding (the composite's own binding for a composite) in its map.</summary>
+    public readonly int BindingIndex = bindingIndex;
+
+    public ActionValue Last;
+
+    public readonly ActionValue Read()
+    {
+        if (Composite is not null)
+        {
+            return Composite.Evaluate();
+        }
+        var c = Control!;
+        return c.ValueKind == InputValueKind.Vector2
+            ? new ActionValue(c.ReadVector2(), InputValueKind.Vector2)
+            : new ActionValue(new Vector2(c.ReadFloat(), 0f), InputValueKind.Float);
+    }
+
+    /// <summary>The control to report for this source: the bound one, or the most actuated part of a composite.</summary>
+    public readonly InputControl? ReportedControl => Control ?? Composite?.MostActuatedPart();
+}

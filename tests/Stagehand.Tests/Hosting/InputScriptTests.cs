@@ -1,0 +1,156 @@
+using System.Numerics;
+using Stagehand.Core;
+using Stagehand.Hosting;
+using Stagehand.Input;
+using Stagehand.Tests.Support;
+
+namespace Stagehand.Tests.Hosting;
+
+public class InputScriptTests
+{
+    [Fact]
+    public void Every_command_of_the_format_parses_in_time_order()
+    {
+        var commands = InputScript.Parse("""
+            # a comment line
+            2.0 press 100 200
+            1.0 tap 640 360          # trailing comment
+            2.1 move 300 200
+            2.2 release 300 200
+            2.3 release
+            3.0 tap @StartButton
+            4.0 drag @Key @Door 0.5
+            4.5 drag 1 2 @Menu/Door
+            5.0 key Escape
+            5.5 keydown space
+            5.6 keyup Space
+
+            """, out var errors);
+
+        Assert.Empty(errors);
+        Assert.Equal(
+        [
+            "1.000 tap 640 360", "2.000 press 100 200", "2.100 move 300 200", "2.200 release 300 200", "2.300 release",
+            "3.000 tap @StartButton", "4.000 drag @Key @Door 0.5", "4.500 drag 1 2 @Menu/Door 0.5",
+            "5.000 key Escape", "5.500 keydown Space", "5.600 keyup Space",
+        ], commands.Select(InputScript.Format));
+    }
+
+    [Theory]
+    [InlineData("soon tap 1 2", "line 1: 'soon' is not a time in seconds")]
+    [InlineData("-1 tap 1 2", "line 1: '-1' is not a time in seconds")]
+    [InlineData("1.0", "line 1: a command follows the time")]
+    [InlineData("1.0 poke 1 2", "line 1: unknown command 'poke'")]
+    [InlineData("1.0 tap 1", "line 1: tap takes a point (x y) or an object (@Name)")]
+    [InlineData("1.0 tap 1 2 3", "line 1: tap takes a point (x y) or an object (@Name)")]
+    [InlineData("1.0 tap @", "line 1: tap takes a point (x y) or an object (@Name)")]
+    [InlineData("\n1.0 drag @A", "line 2: drag takes two targets and a duration")]
+    [InlineData("1.0 drag @A @B slow", "line 1: drag's duration is a number of seconds")]
+    [InlineData("1.0 drag @A @B -1", "line 1: drag's duration is a number of seconds")]
+    [InlineData("1.0 key Hyper", "line 1: 'Hyper' is not a key name")]
+    public void Mistakes_are_reported_with_their_line(string script, string expected)
+    {
+        InputScript.Parse(script, out var errors);
+        Assert.StartsWith(expected, Assert.Single(errors));
+    }
+
+    [Theory]
+    [InlineData(1.0 / 60.0)]
+    [InlineData(0.5)]
+    public void A_tap_presses_and_releases_in_separate_frames_whatever_the_frame_time(double frameSeconds)
+    {
+        using var session = new TestSession(frameSeconds: frameSeconds);
+        var watcher = new GameObject("W").AddComponent<PointerWatcher>();
+        session.Host.PlayScript(InputScript.Parse("0.0 tap 640 360\n0.0 key Space", out _));
+
+        session.Host.RunUntil(() => session.Host.ScriptFinished && !session.Runtime.Input.GetMouseButton(0), 100);
+        session.Host.RunFrames(2);
+
+        var edges = watcher.Frames.Where(f => f.Down || f.Up).ToList();
+        Assert.Equal(2, edges.Count);
+        Assert.True(edges[0].Down && !edges[0].Up);
+        Assert.True(edges[1].Up && !edges[1].Down);
+        Assert.True(edges[1].Frame > edges[0].Frame);
+        Assert.All(edges, e => Assert.Equal(new Vector2(640, 360), e.Position));
+        Assert.Single(watcher.Frames, f => f.SpaceDown);
+        Assert.Single(watcher.Frames, f => f.SpaceUp);
+    }
+
+    [Fact]
+    public void A_drag_presses_on_its_start_follows_the_line_rests_on_its_end_and_lets_go_there()
+    {
+        using var session = new TestSession(frameSeconds: 0.1);
+        session.Runtime.ScreenLocators.Add(go => go.Name switch
+        {
+            "Key" => new Vector2(100, 100),
+            "Door" => new Vector2(500, 100),
+            _ => null,
+        });
+        new GameObject("Key");
+        new GameObject("Door");
+        var watcher = new GameObject("W").AddComponent<PointerWatcher>();
+        session.Host.PlayScript(InputScript.Parse("0.05 drag @Key @Door 0.4", out _));
+
+        session.Host.RunFrames(10);
+
+        var held = watcher.Frames.SkipWhile(f => !f.Down).TakeWhile(f => !f.Up).ToList();
+        var release = watcher.Frames.Single(f => f.Up);
+        Assert.Equal(new Vector2(100, 100), held[0].Position);
+        Assert.True(held.Count >= 4, $"held for {held.Count} frames");
+        Assert.Equal(held.Select(f => f.Position.X).Order(), held.Select(f => f.Position.X));
+        Assert.All(held, f => Assert.Equal(100f, f.Position.Y));
+        Assert.Equal(new Vector2(500, 100), held[^1].Position);
+        Assert.Equal(new Vector2(500, 100), release.Position);
+        Assert.True(held.Any(f => f.Position.X is > 100 and < 500), "no frame on the way");
+        Assert.True(session.Host.ScriptFinished);
+    }
+
+    [Fact]
+    public void A_target_that_is_not_on_screen_is_logged_and_skipped()
+    {
+        using var session = new TestSession();
+        session.Host.PlayScript(InputScript.Parse("0 tap @Nowhere\n0.2 tap 5 5", out _));
+        var watcher = new GameObject("W").AddComponent<PointerWatcher>();
+
+        session.Host.RunFrames(30);
+
+        Assert.True(session.Runtime.LogBook.Contains("no object '@Nowhere' is on screen"));
+        Assert.Single(watcher.Frames, f => f.Down);
+    }
+
+    [Fact]
+    public void Recorded_input_plays_back_the_same_edges()
+    {
+        using var session = new TestSession();
+        var recorder = new InputRecorder();
+        session.Host.Presented += r => recorder.Observe(r.Time.RealtimeSinceStartup, r.Input.Current);
+        session.Host.PointerPress(new Vector2(10, 20));
+        session.Host.RunFrames(2);
+        session.Host.PointerMove(new Vector2(30, 20));
+        session.Host.KeyDown(Key.A);
+        session.Host.RunFrames(2);
+        session.Host.PointerRelease(new Vector2(30, 20));
+        session.Host.KeyUp(Key.A);
+        session.Host.RunFrames(2);
+
+        var replayed = InputScript.Parse(recorder.ToScript(), out var errors);
+
+        Assert.Empty(errors);
+        Assert.Equal([ScriptVerb.Press, ScriptVerb.Move, ScriptVerb.KeyDown, ScriptVerb.Release, ScriptVerb.KeyUp], replayed.Select(c => c.Verb));
+        Assert.Equal(new Vector2(10, 20), replayed[0].From!.Value.Point);
+        Assert.Equal(new Vector2(30, 20), replayed[3].From!.Value.Point);
+    }
+
+    /// <summary>Writes down, every frame, what the game would read from the pointer and the space bar.</summary>
+    public sealed class PointerWatcher : Behaviour
+    {
+        public List<(int Frame, bool Down, bool Up, Vector2 Position, bool SpaceDown, bool SpaceUp)> Frames { get; } = [];
+
+        protected override void Update()
+        {
+            var input = Runtime.Input;
+            Frames.Add((Stagehand.Timing.Time.FrameCount, input.GetMouseButtonDown(0), input.GetMouseButtonUp(0), input.MousePosition,
+                input.GetKeyDown(Key.Space), input.GetKeyUp(Key.Space)));
+        }
+    }
+}

@@ -1,0 +1,119 @@
+namespace MediaGen;
+
+/// <summary>The placeholder sound set: a click, a whoosh and two looping music tracks.</summary>
+internal static class Sounds
+{
+    private const int Rate = 48_000;
+
+    public static void WriteAll(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        Encode(folder, "Click", Click(), channels: 1);
+        Encode(folder, "Whoosh", Whoosh(), channels: 2);
+        // Whole bars at the given tempo: each file ends exactly on a bar line, so it loops without a seam.
+        Encode(folder, "Music_Menu", Music(bpm: 90, root: 57, minor: true, bars: 8, seed: 1), channels: 2);
+        Encode(folder, "Music_Level", Music(bpm: 120, root: 62, minor: false, bars: 8, seed: 2), channels: 2);
+    }
+
+    private static void Encode(string folder, string name, float[] samples, int channels)
+    {
+        string wav = Path.Combine(Path.GetTempPath(), $"mediagen-{name}.wav");
+        Wav.Write(wav, samples, channels, Rate);
+        try
+        {
+            Program.Run("oggenc", ["--quiet", "-q", "4", "-o", Path.Combine(folder, name + ".ogg"), wav], "vorbis-tools");
+        }
+        finally
+        {
+            File.Delete(wav);
+        }
+        Console.WriteLine($"{name}.ogg: {samples.Length / channels / (double)Rate:0.00} s");
+    }
+
+    private static float[] Click()
+    {
+        int n = Rate * 40 / 1000;
+        var s = new float[n];
+        var random = new Random(7);
+        for (int i = 0; i < n; i++)
+        {
+            double t = (double)i / Rate;
+            double envelope = Math.Exp(-t * 160);
+            s[i] = (float)(envelope * (0.6 * Math.Sin(2 * Math.PI * 1900 * t) + 0.25 * (random.NextDouble() * 2 - 1)));
+        }
+        return s;
+    }
+
+    private static float[] Whoosh()
+    {
+        int n = Rate * 700 / 1000;
+        var s = new float[n * 2];
+        var random = new Random(11);
+        double low = 0;
+        for (int i = 0; i < n; i++)
+        {
+            double p = (double)i / n;
+            double cutoff = 300 + 3500 * Math.Sin(Math.PI * p);
+            double a = 1 - Math.Exp(-2 * Math.PI * cutoff / Rate);
+            low += a * ((random.NextDouble() * 2 - 1) - low);
+            double envelope = Math.Pow(Math.Sin(Math.PI * p), 2) * 0.7;
+            double pan = p;
+            s[2 * i] = (float)(low * envelope * Math.Cos(pan * Math.PI / 2) * 1.4);
+            s[2 * i + 1] = (float)(low * envelope * Math.Sin(pan * Math.PI / 2) * 1.4);
+        }
+        return s;
+    }
+
+    private static float[] Music(int bpm, int root, bool minor, int bars, int seed)
+    {
+        double beat = 60.0 / bpm;
+        int beatsPerBar = 4;
+        int n = (int)Math.Round(bars * beatsPerBar * beat * Rate);
+        var s = new float[n * 2];
+        int[] progression = minor ? [0, -4, 3, -2] : [0, 5, -3, 7];
+        int[] third = minor ? [3, 4, 4, 4] : [4, 4, 3, 4];
+        var random = new Random(seed);
+        for (int bar = 0; bar < bars; bar++)
+        {
+            int chordRoot = root + progression[bar % progression.Length];
+            int[] chord = [chordRoot, chordRoot + third[bar % third.Length], chordRoot + 7, chordRoot + 12];
+            double barStart = bar * beatsPerBar * beat;
+            // A soft pad that swells and fades within its bar, so bar edges (and the loop point) are quiet joins.
+            foreach (int note in chord[..3])
+            {
+                AddNote(s, barStart, beatsPerBar * beat, Frequency(note - 12), 0.07, attack: 0.4, release: 0.5, pan: 0.5, harmonics: 3);
+            }
+            for (int step = 0; step < beatsPerBar * 2; step++)
+            {
+                int note = chord[(step + random.Next(2)) % chord.Length] + 12;
+                double pan = 0.25 + 0.5 * ((step % 4) / 3.0);
+                AddNote(s, barStart + step * beat / 2, beat * 0.45, Frequency(note), 0.09, attack: 0.005, release: 0.2, pan: pan, harmonics: 2);
+            }
+        }
+        return s;
+    }
+
+    private static double Frequency(int midi) => 440 * Math.Pow(2, (midi - 69) / 12.0);
+
+    private static void AddNote(float[] stereo, double start, double length, double frequency, double level, double attack, double release, double pan, int harmonics)
+    {
+        int frames = stereo.Length / 2;
+        int from = (int)(start * Rate);
+        int count = (int)(length * Rate);
+        double left = Math.Cos(pan * Math.PI / 2);
+        double right = Math.Sin(pan * Math.PI / 2);
+        for (int i = 0; i < count && from + i < frames; i++)
+        {
+            double t = (double)i / Rate;
+            double envelope = Math.Min(1, t / attack) * Math.Min(1, (length - t) / release);
+            double v = 0;
+            for (int h = 1; h <= harmonics; h++)
+            {
+                v += Math.Sin(2 * Math.PI * frequency * h * t) / (h * h);
+            }
+            v *= envelope * level;
+            stereo[2 * (from + i)] += (float)(v * left);
+            stereo[2 * (from + i) + 1] += (float)(v * right);
+        }
+    }
+}

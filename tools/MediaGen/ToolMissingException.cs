@@ -1,0 +1,3 @@
+namespace MediaGen;
+
+public sealed class ToolMissingException(string message) : Exception(message);
