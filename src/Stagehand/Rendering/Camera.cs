@@ -46,15 +46,6 @@ public class Camera : Behaviour
     [SerializeField]
     public bool IsMainCamera { get; set; } = true;
 
-    /// <summary>
-    /// A picture drawn over everything this camera draws, fitted inside the view with its aspect kept (a clip
-    /// played on the camera's near plane). Null draws nothing.
-    /// </summary>
-    public Texture? NearPlaneTexture { get; set; }
-
-    /// <summary>Tint and transparency of <see cref="NearPlaneTexture"/>.</summary>
-    public Color NearPlaneTint { get; set; } = Color.White;
-
     /// <summary>The first enabled camera marked <see cref="IsMainCamera"/>, or null.</summary>
     public static Camera? Main => Runtime.Current.Rendering.MainCamera;
 

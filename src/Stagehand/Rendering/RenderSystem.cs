@@ -29,6 +29,7 @@ public sealed class RenderSystem : IDisposable
     private readonly List<SpriteSource> _sources = [];
     private readonly List<Font> _fonts = [];
     private readonly List<IImmediateDrawer> _drawers = [];
+    private readonly List<Video.VideoPlayer> _videos = [];
     private (Camera Camera, int Index)[] _cameraOrder = new (Camera, int)[4];
     private (Canvas Canvas, int Index)[] _canvasOrder = new (Canvas, int)[8];
     private long _liveStamp;
@@ -127,13 +128,26 @@ public sealed class RenderSystem : IDisposable
             _brains[i].UpdateCamera(_virtualCameras, time.DeltaTime, time.UnscaledDeltaTime);
         }
 
+        _runtime.Video.GetCameraPlayers(_videos);
         int cameraCount = Order(_cameras, ref _cameraOrder);
         _cameraOrder.AsSpan(0, cameraCount).Sort(_cameraDepthOrder);
         for (int i = 0; i < cameraCount; i++)
         {
-            _spritePass.Draw(_cameraOrder[i].Camera, _renderers, _context, firstCamera: i == 0);
+            _spritePass.Draw(_cameraOrder[i].Camera, _renderers, _videos, _context, firstCamera: i == 0);
             _cameraOrder[i].Camera = null!;
         }
+        if (cameraCount == 0)
+        {
+            // No camera: clips meant for the main view still show, under the canvases.
+            foreach (var player in _videos)
+            {
+                if (player.TargetCamera is null)
+                {
+                    SpritePass.DrawVideo(player, _context);
+                }
+            }
+        }
+        _videos.Clear();
 
         int canvasCount = Order(_canvases, ref _canvasOrder);
         _canvasOrder.AsSpan(0, canvasCount).Sort(_canvasSortingOrder);

@@ -94,6 +94,22 @@ public class CameraConversionTests
         Assert.Equal(halfHeight * 16f / 9f, hit.X, 1e-2f);
     }
 
+    [Fact]
+    public void Collider_rays_and_locations_follow_the_main_camera_and_fall_back_without_one()
+    {
+        using var kit = RenderTestKit.WithGameContent(1000, 1000);
+        var physics = kit.Runtime.Physics2D;
+        var withoutCamera = physics.ScreenToRay(new Vector2(500, 500))!.Value;
+        AssertNear(new Vector3(0f, 0f, -10f), withoutCamera.Origin, 1f);
+
+        var camera = RenderTestKit.MainCamera(2f, new Vector3(10f, 20f, -10f));
+        var ray = physics.ScreenToRay(new Vector2(750, 500))!.Value;
+        AssertNear(new Vector3(11f, 20f, -10f + camera.NearClipPlane), ray.Origin, 1f);
+        var screen = physics.WorldToScreen(new Vector3(9f, 21f, 0f))!.Value;
+        Assert.Equal(new Vector2(250f, 750f), screen);
+        Assert.Null(physics.WorldToScreen(new Vector3(9f, 21f, -50f)));
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual, float scale)
     {
         float tolerance = Tolerance * MathF.Max(1f, scale);

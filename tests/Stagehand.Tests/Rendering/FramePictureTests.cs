@@ -89,6 +89,37 @@ public class FramePictureTests
         Assert.Equal([new Vector2(100, 80), new Vector2(700, 800)], presses);
     }
 
+    [Fact]
+    public void A_clip_on_the_cameras_near_plane_covers_its_sprites_fitted_to_the_screen()
+    {
+        using var kit = RenderTestKit.WithGameContent(1000, 1000);
+        var camera = RenderTestKit.MainCamera();
+        RenderTestKit.Sprite("Behind", RenderTestKit.SolidSprite(Color.White), Vector3.Zero);
+        var player = new GameObject("Intro").AddComponent<Stagehand.Video.VideoPlayer>();
+        player.Clip = kit.Runtime.Content.Load<Stagehand.Video.VideoClip>("Video/Intro");
+        player.TargetCamera = camera;
+        player.TargetCameraAlpha = 0.75f;
+        player.Play();
+        // Frames are decoded on a worker thread: give it real time.
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!player.HasPicture)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "timed out waiting for the clip's first frame");
+            kit.Frame();
+            Thread.Sleep(1);
+        }
+        kit.Frame();
+        Assert.Equal(["Behind", "Intro"], kit.Sources());
+        var quad = Assert.Single(kit.CommandsFrom("Intro"));
+        Assert.Same(player.Texture, quad.Texture);
+        Assert.Equal(0.75f, quad.Tint.A);
+        // Fitted: as wide as the screen, centred, with the clip's own aspect.
+        var bounds = RenderTestKit.Bounds(quad);
+        Assert.Equal(1000f, bounds.Width, 0.01f);
+        Assert.Equal(1000f * player.Texture!.Height / player.Texture.Width, bounds.Height, 0.01f);
+        Assert.Equal(500f, bounds.Center.Y, 0.01f);
+    }
+
     private sealed class SpinnerDrawer : Behaviour, IImmediateDrawer
     {
         public Texture Bar { get; } = new(1, 1, "bar");
