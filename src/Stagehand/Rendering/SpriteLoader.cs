@@ -17,20 +17,8 @@ internal static class SpriteLoader
 
     public static Sprite? Load(ContentStore content, string file, string assetPath, List<ContentError> errors, Action<SpriteSource> track)
     {
-        var full = content.FullPath(file);
-        if (full is null)
+        if (ContentBytes.Read(content, file, errors) is not { } data)
         {
-            errors.Add(new ContentError(file, "$", "the path leaves the content folder"));
-            return null;
-        }
-        byte[] data;
-        try
-        {
-            data = File.ReadAllBytes(full);
-        }
-        catch (IOException e)
-        {
-            errors.Add(new ContentError(file, "$", $"cannot be read: {e.Message}"));
             return null;
         }
         string name = Path.GetFileName(assetPath);

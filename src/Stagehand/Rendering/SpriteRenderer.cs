@@ -80,14 +80,7 @@ public class SpriteRenderer : Behaviour
             }
             Span<Vector3> corners = stackalloc Vector3[4];
             GetWorldCorners(corners);
-            var min = new Vector2(float.MaxValue);
-            var max = new Vector2(float.MinValue);
-            foreach (var c in corners)
-            {
-                min = Vector2.Min(min, new Vector2(c.X, c.Y));
-                max = Vector2.Max(max, new Vector2(c.X, c.Y));
-            }
-            return Rect.FromMinMax(min, max);
+            return CornerBounds.Of(corners);
         }
     }
 

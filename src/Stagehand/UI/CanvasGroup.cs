@@ -47,33 +47,18 @@ public class CanvasGroup : Behaviour
     }
 
     /// <summary>Whether every group on and above <paramref name="transform"/> lets it be interacted with.</summary>
-    public static bool IsInteractable(Transform transform)
-    {
-        for (var t = transform; t is not null; t = t.Parent)
-        {
-            if (t.GameObject.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true } group)
-            {
-                if (!group.Interactable)
-                {
-                    return false;
-                }
-                if (group.IgnoreParentGroups)
-                {
-                    break;
-                }
-            }
-        }
-        return true;
-    }
+    public static bool IsInteractable(Transform transform) => EveryGroupAllows(transform, static g => g.Interactable);
 
     /// <summary>Whether every group on and above <paramref name="transform"/> lets pointer rays hit it.</summary>
-    public static bool BlocksRaycastsFor(Transform transform)
+    public static bool BlocksRaycastsFor(Transform transform) => EveryGroupAllows(transform, static g => g.BlocksRaycasts);
+
+    private static bool EveryGroupAllows(Transform transform, Func<CanvasGroup, bool> allows)
     {
         for (var t = transform; t is not null; t = t.Parent)
         {
             if (t.GameObject.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true } group)
             {
-                if (!group.BlocksRaycasts)
+                if (!allows(group))
                 {
                     return false;
                 }

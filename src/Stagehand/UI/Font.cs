@@ -1,6 +1,7 @@
 using SkiaSharp;
 using Stagehand.Content;
 using Stagehand.Core;
+using Stagehand.Rendering;
 
 namespace Stagehand.UI;
 
@@ -81,23 +82,8 @@ public sealed class Font : IAsset, IDisposable
 
     private static SKTypeface? ReadFace(ContentStore content, string file, List<ContentError> errors, bool required)
     {
-        var full = content.FullPath(file);
-        if (full is null || !File.Exists(full))
+        if (!required && !content.Exists(file) || ContentBytes.Read(content, file, errors) is not { } data)
         {
-            if (required)
-            {
-                errors.Add(new ContentError(file, "$", "file not found"));
-            }
-            return null;
-        }
-        byte[] data;
-        try
-        {
-            data = File.ReadAllBytes(full);
-        }
-        catch (IOException e)
-        {
-            errors.Add(new ContentError(file, "$", $"cannot be read: {e.Message}"));
             return null;
         }
         using var skData = SKData.CreateCopy(data);

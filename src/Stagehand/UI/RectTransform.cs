@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stagehand.Core;
 using Stagehand.Mathematics;
+using Stagehand.Rendering;
 
 namespace Stagehand.UI;
 
@@ -154,14 +155,7 @@ public class RectTransform : Transform
         {
             Span<Vector3> corners = stackalloc Vector3[4];
             GetWorldCorners(corners);
-            var min = new Vector2(float.MaxValue);
-            var max = new Vector2(float.MinValue);
-            foreach (var c in corners)
-            {
-                min = Vector2.Min(min, new Vector2(c.X, c.Y));
-                max = Vector2.Max(max, new Vector2(c.X, c.Y));
-            }
-            return Rect.FromMinMax(min, max);
+            return CornerBounds.Of(corners);
         }
     }
 

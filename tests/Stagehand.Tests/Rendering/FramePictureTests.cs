@@ -10,6 +10,20 @@ public class FramePictureTests
 {
     public static TheoryData<int, int> WideScreens => new() { { 1280, 720 }, { 2560, 1440 } };
 
+    [Fact]
+    public void RenderCheck_loads_and_draws_without_a_warning()
+    {
+        using var kit = RenderTestKit.WithGameContent();
+        Assert.NotNull(kit.Runtime.Scenes.LoadScene("Dev/RenderCheck"));
+        kit.Frame(2);
+        Assert.DoesNotContain(kit.Runtime.LogBook.Entries, e => e.Level >= Diagnostics.LogLevel.Warning);
+        // RENDERCHECK_PNG_DIR=/some/dir saves the frame to look at.
+        if (Environment.GetEnvironmentVariable("RENDERCHECK_PNG_DIR") is { } dir)
+        {
+            DrawListPainter.SavePng(kit.DrawList, Path.Combine(dir, "rendercheck.png"));
+        }
+    }
+
     [Theory]
     [MemberData(nameof(WideScreens))]
     public void RenderCheck_shows_the_hole_the_black_panel_and_the_half_alpha_group(int width, int height)
