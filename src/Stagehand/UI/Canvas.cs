@@ -1,7 +1,6 @@
 using System.Numerics;
 using Stagehand.Core;
 using Stagehand.Diagnostics;
-using Stagehand.Mathematics;
 
 namespace Stagehand.UI;
 
@@ -100,18 +99,7 @@ public class Canvas : Behaviour
     {
         if (RectTransform is { } rt)
         {
-            LayoutTree(rt, rt.LayoutUpwards());
-        }
-    }
-
-    private static void LayoutTree(RectTransform node, Rect rect)
-    {
-        for (int i = 0; i < node.ChildCount; i++)
-        {
-            if (node.GetChild(i) is RectTransform child)
-            {
-                LayoutTree(child, child.ApplyLayout(rect));
-            }
+            RectTransform.LayOutBranch(rt, rt.LayoutUpwards());
         }
     }
 

@@ -232,7 +232,20 @@ public class RectTransform : Transform
         }
         else
         {
-            ApplyLayout(ParentRect());
+            // A copy of a template arrives never laid out, its children neither.
+            LayOutBranch(this, ApplyLayout(ParentRect()));
+        }
+    }
+
+    /// <summary>Lays out everything below <paramref name="node"/>, whose own rectangle is <paramref name="rect"/>.</summary>
+    internal static void LayOutBranch(RectTransform node, Rect rect)
+    {
+        for (int i = 0; i < node.ChildCount; i++)
+        {
+            if (node.GetChild(i) is RectTransform child)
+            {
+                LayOutBranch(child, child.ApplyLayout(rect));
+            }
         }
     }
 

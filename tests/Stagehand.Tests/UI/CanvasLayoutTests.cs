@@ -128,6 +128,23 @@ public class CanvasLayoutTests
     }
 
     [Fact]
+    public void A_ui_template_instantiated_under_a_canvas_is_laid_out_at_once()
+    {
+        using var kit = RenderTestKit.WithFiles(new Dictionary<string, string>
+        {
+            ["Templates/Card.template.json"] = """
+            { "name": "Card", "rect": { "sizeDelta": [200, 100] },
+              "children": [ { "name": "Badge", "rect": { "anchorMin": [0, 1], "anchorMax": [0, 1], "pivot": [0, 1], "anchoredPosition": [5, -5], "sizeDelta": [20, 20] } } ] }
+            """,
+        }, 1000, 1000);
+        var canvas = UiTree.Canvas("Canvas");
+        var template = kit.Runtime.Content.Load<Stagehand.Core.GameObject>("Templates/Card")!;
+        var card = Stagehand.Core.Object.Instantiate(template, canvas);
+        Assert.Equal(new Vector3(500, 500, 0), card.Transform.Position);
+        Assert.Equal(new Vector3(405, 545, 0), card.Transform.Find("Badge")!.Position);
+    }
+
+    [Fact]
     public void Ui_loaded_from_a_scene_is_laid_out_before_scripts_read_it()
     {
         using var kit = RenderTestKit.WithFiles(new Dictionary<string, string>
