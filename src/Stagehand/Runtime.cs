@@ -1,4 +1,5 @@
 using Stagehand.Analytics;
+using Stagehand.Animation;
 using Stagehand.Audio;
 using Stagehand.Content;
 using Stagehand.Core;
@@ -11,6 +12,7 @@ using Stagehand.Routines;
 using Stagehand.Scenes;
 using Stagehand.Storage;
 using Stagehand.Timing;
+using Stagehand.Tweening;
 using Stagehand.Video;
 
 namespace Stagehand;
@@ -46,6 +48,8 @@ public sealed class Runtime : IDisposable
                 Content.Types.Register(assembly);
             }
             Time.FixedDeltaTime = Content.Project.FixedStep;
+            Animators = new AnimatorSystem(this);
+            Tweens = new TweenSystem(this);
             Scenes = new SceneRegistry(this);
             Preferences = new PreferenceStore(Options.DataDirectory);
             Application = new ApplicationState(this);
@@ -114,6 +118,10 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Cameras, sprites, canvases and the draw list the host shows.</summary>
     public RenderSystem Rendering { get; }
+
+    public AnimatorSystem Animators { get; }
+
+    public TweenSystem Tweens { get; }
 
     public AudioSystem Audio { get; }
 

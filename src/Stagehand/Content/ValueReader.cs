@@ -186,7 +186,8 @@ internal sealed class ValueReader
         return null;
     }
 
-    private static string Kind(JsonElement json) => json.ValueKind switch
+    /// <summary>"an object", "a number", ... for messages about what was found.</summary>
+    internal static string Kind(JsonElement json) => json.ValueKind switch
     {
         JsonValueKind.Object => "an object",
         JsonValueKind.Array => "an array",

@@ -66,6 +66,8 @@ public sealed class FrameLoop
         runtime.Routines.ResumeFramePhase();
 
         // 8. Animators and tweens advance; video players show the frame for the time.
+        runtime.Animators.Advance();
+        runtime.Tweens.Advance();
         runtime.Video.Update();
 
         // 9. Late updates.

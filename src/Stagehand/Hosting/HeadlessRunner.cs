@@ -9,51 +9,18 @@ public static class HeadlessRunner
     public static int Run(Runtime runtime, LaunchOptions options)
     {
         var host = new HeadlessHost(runtime);
-        string scene = options.Scene ?? runtime.Content.Project.FirstScene;
-        if (runtime.Scenes.LoadScene(scene) is null)
+        var session = LaunchSession.Begin(runtime, options, out int exitCode);
+        if (session is null)
         {
-            Log.Error("Hosting", $"The first scene '{scene}' could not be loaded.");
-            return Launcher.ExitFailed;
+            return exitCode;
         }
-        InputRecorder? recorder = options.RecordFile is null ? null : new InputRecorder();
-        if (options.InputScript is not null)
+        if (session.Script is { } script)
         {
-            if (!TryReadScript(options.InputScript, out var commands))
-            {
-                return Launcher.ExitUsage;
-            }
-            host.PlayScript(commands);
+            host.PlayScript(script);
         }
-        host.Presented += _ => recorder?.Observe(runtime.Time.RealtimeSinceStartup, runtime.Input.Current);
-
-        if (options.Frames is { } frames)
-        {
-            host.RunFrames(frames);
-        }
-        else if (options.Seconds is { } seconds)
-        {
-            host.RunSeconds(seconds);
-        }
-        else
-        {
-            host.RunUntil(() => runtime.Application.IsQuitRequested, int.MaxValue);
-        }
-        runtime.Shutdown();
-        if (recorder is not null)
-        {
-            try
-            {
-                File.WriteAllText(options.RecordFile!, recorder.ToScript());
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // The run itself went fine, but what it was asked to keep is lost: that is a failure.
-                Console.Error.WriteLine($"cannot write the recorded input to {options.RecordFile}: {e.Message}");
-                Log.Error("Input", $"Recorded input could not be written to {options.RecordFile}: {e.Message}");
-                return Launcher.ExitFailed;
-            }
-        }
-        return Launcher.ExitOk;
+        host.Presented += _ => session.ObserveFrame();
+        host.RunUntil(() => session.IsOver, int.MaxValue);
+        return session.End();
     }
 
     /// <summary>Reads an input script file; its problems are printed and logged.</summary>

@@ -1,0 +1,95 @@
+using Stagehand.Diagnostics;
+
+namespace Stagehand.Hosting;
+
+/// <summary>
+/// What a launched run does around its frames, the same in the window and headless: load the first scene, play or
+/// record input, say when the run is over, and end it. Each host only decides how frames are stepped and drawn.
+/// </summary>
+public sealed class LaunchSession
+{
+    private readonly Runtime _runtime;
+    private readonly LaunchOptions _options;
+    private readonly InputRecorder? _recorder;
+    private bool _ended;
+
+    private LaunchSession(Runtime runtime, LaunchOptions options, List<ScriptCommand>? script)
+    {
+        _runtime = runtime;
+        _options = options;
+        Script = script;
+        _recorder = options.RecordFile is null ? null : new InputRecorder();
+    }
+
+    /// <summary>The scripted input to play (from <c>--input</c>), or null.</summary>
+    public IReadOnlyList<ScriptCommand>? Script { get; }
+
+    /// <summary>
+    /// Reads the input script and loads the first scene (<c>--scene</c>, or the project's first scene). On a problem
+    /// it has been printed and logged, and the result is null with the process exit code in <paramref name="exitCode"/>.
+    /// </summary>
+    public static LaunchSession? Begin(Runtime runtime, LaunchOptions options, out int exitCode)
+    {
+        List<ScriptCommand>? script = null;
+        if (options.InputScript is not null)
+        {
+            if (!HeadlessRunner.TryReadScript(options.InputScript, out var commands))
+            {
+                exitCode = Launcher.ExitUsage;
+                return null;
+            }
+            script = commands;
+        }
+        string scene = options.Scene ?? runtime.Content.Project.FirstScene;
+        if (runtime.Scenes.LoadScene(scene) is null)
+        {
+            Log.Error("Hosting", $"The first scene '{scene}' could not be loaded.");
+            exitCode = Launcher.ExitFailed;
+            return null;
+        }
+        exitCode = Launcher.ExitOk;
+        return new LaunchSession(runtime, options, script);
+    }
+
+    /// <summary>True once the frame that just ran (or is running) is the last: <c>--frames</c> or <c>--seconds</c> reached, or quitting asked for.</summary>
+    public bool IsOver
+    {
+        get
+        {
+            var time = _runtime.Time;
+            return _runtime.Application.IsQuitRequested
+                || _options.Frames is { } frames && time.FrameCount >= frames
+                || _options.Seconds is { } seconds && time.RealtimeSinceStartup + 1e-9 >= seconds;
+        }
+    }
+
+    /// <summary>Notes what the devices did this frame, for <c>--record</c>; call once per frame at the draw step.</summary>
+    public void ObserveFrame() => _recorder?.Observe(_runtime.Time.RealtimeSinceStartup, _runtime.Input.Current);
+
+    /// <summary>Shuts the runtime down and writes the recording. Returns the process exit code.</summary>
+    public int End()
+    {
+        if (_ended)
+        {
+            return Launcher.ExitOk;
+        }
+        _ended = true;
+        _runtime.Shutdown();
+        if (_recorder is null)
+        {
+            return Launcher.ExitOk;
+        }
+        try
+        {
+            File.WriteAllText(_options.RecordFile!, _recorder.ToScript());
+            return Launcher.ExitOk;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The run itself went fine, but what it was asked to keep is lost: that is a failure.
+            Console.Error.WriteLine($"cannot write the recorded input to {_options.RecordFile}: {e.Message}");
+            Log.Error("Input", $"Recorded input could not be written to {_options.RecordFile}: {e.Message}");
+            return Launcher.ExitFailed;
+        }
+    }
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Microsoft.Xna.Framework.Input;
+using Stagehand.Desktop.Input;
+using Stagehand.Input;
+
+namespace Vesperin.Desktop.Tests.Input;
+
+public class KeyAndPointTests
+{
+    [Theory]
+    [InlineData(Keys.A, Key.A)]
+    [InlineData(Keys.Z, Key.Z)]
+    [InlineData(Keys.D1, Key.Digit1)]
+    [InlineData(Keys.D9, Key.Digit9)]
+    [InlineData(Keys.D0, Key.Digit0)]
+    [InlineData(Keys.NumPad0, Key.Numpad0)]
+    [InlineData(Keys.NumPad7, Key.Numpad7)]
+    [InlineData(Keys.F1, Key.F1)]
+    [InlineData(Keys.F11, Key.F11)]
+    [InlineData(Keys.Escape, Key.Escape)]
+    [InlineData(Keys.Enter, Key.Enter)]
+    [InlineData(Keys.Back, Key.Backspace)]
+    [InlineData(Keys.OemTilde, Key.Backquote)]
+    [InlineData(Keys.OemPlus, Key.Equals)]
+    [InlineData(Keys.OemQuestion, Key.Slash)]
+    [InlineData(Keys.LeftControl, Key.LeftCtrl)]
+    [InlineData(Keys.RightWindows, Key.RightMeta)]
+    [InlineData(Keys.Up, Key.UpArrow)]
+    [InlineData(Keys.Add, Key.NumpadPlus)]
+    [InlineData(Keys.Scroll, Key.ScrollLock)]
+    [InlineData(Keys.VolumeUp, Key.None)]
+    [InlineData((Keys)1000, Key.None)]
+    public void Keys_map_by_what_is_printed_on_them(Keys key, Key expected)
+    {
+        Assert.Equal(expected, KeyMap.ToKey(key));
+    }
+
+    [Fact]
+    public void No_two_game_keys_come_from_unrelated_keys()
+    {
+        // Backslash is the one key MonoGame names twice (the US key and the extra ISO key).
+        var sources = new Dictionary<Key, List<Keys>>();
+        foreach (var key in Enum.GetValues<Keys>())
+        {
+            var mapped = KeyMap.ToKey(key);
+            if (mapped != Key.None)
+            {
+                (sources.TryGetValue(mapped, out var list) ? list : sources[mapped] = []).Add(key);
+            }
+        }
+        var shared = sources.Where(p => p.Value.Count > 1).Select(p => p.Key).ToList();
+        Assert.Equal([Key.Backslash], shared);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 1280, 720, 1280, 720, 0f, 719f)]        // top-left pixel
+    [InlineData(1279, 719, 1280, 720, 1280, 720, 1279f, 0f)]  // bottom-right pixel
+    [InlineData(640, 100, 1280, 720, 1280, 720, 640f, 619f)]
+    [InlineData(320, 0, 640, 360, 1280, 720, 640f, 718f)]     // window at half the back buffer's size
+    public void Window_pixels_become_screen_points_from_the_bottom_left(int x, int y, int ww, int wh, int sw, int sh, float ex, float ey)
+    {
+        Assert.Equal(new Vector2(ex, ey), ScreenPoints.FromWindowPixel(x, y, ww, wh, sw, sh));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 720f)]
+    [InlineData(1f, 1f, 1280f, 0f)]
+    [InlineData(0.25f, 0.75f, 320f, 180f)]
+    public void Normalised_touch_points_become_screen_points_from_the_bottom_left(float x, float y, float ex, float ey)
+    {
+        Assert.Equal(new Vector2(ex, ey), ScreenPoints.FromNormalized(x, y, 1280, 720));
+    }
+}

@@ -1,0 +1,130 @@
+using System.Diagnostics;
+using System.Reflection;
+
+namespace Vesperin.Desktop.Tests.Window;
+
+/// <summary>
+/// Starts the built game as a child process: MonoGame allows one game per process, and a game cannot be made twice
+/// in one, so real-window tests never open a window in the test process. Without a display the game runs under
+/// a private Xvfb server (<c>xvfb-run -a</c>).
+/// </summary>
+internal static class GameProcess
+{
+    public sealed record Result(int ExitCode, string Output, TimeSpan Elapsed);
+
+    private static readonly TimeSpan _timeout = TimeSpan.FromMinutes(2);
+
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    public static string? XvfbRun => FindOnPath("xvfb-run");
+
+    /// <summary>Why no window can be opened here, or null when one can.</summary>
+    /// <param name="needsXdotool">The test plays real mouse and keyboard events into the window with xdotool.</param>
+    public static string? WhyNoWindow(bool needsXvfb, bool needsXdotool = false)
+    {
+        if (needsXdotool && FindOnPath("xdotool") is null)
+        {
+            return "needs xdotool to send real mouse and keyboard events, and it is not installed (apt-get install xdotool)";
+        }
+        if (XvfbRun is not null)
+        {
+            return null;
+        }
+        if (needsXvfb)
+        {
+            return "needs Xvfb for a display of known size, and xvfb-run is not installed (apt-get install xvfb xauth)";
+        }
+        return HasDisplay ? null : "no display: DISPLAY is unset and xvfb-run is not installed (apt-get install xvfb xauth)";
+    }
+
+    /// <summary>The game's entry assembly, built beside this test project in the same configuration.</summary>
+    public static string GameAssembly
+    {
+        get
+        {
+            string configuration = typeof(GameProcess).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Debug";
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            {
+                if (File.Exists(Path.Combine(dir.FullName, "Vesperin.slnx")))
+                {
+                    return Path.Combine(dir.FullName, "src", "Vesperin", "bin", configuration, "net10.0", "vesperin.dll");
+                }
+            }
+            throw new InvalidOperationException("The repository root (Vesperin.slnx) was not found above " + AppContext.BaseDirectory);
+        }
+    }
+
+    /// <param name="xvfbScreen">Run under Xvfb with this screen size even when a display is set (e.g. "1920x1080").</param>
+    /// <param name="driver">
+    /// Shell lines run beside the game once its window shows, with <c>$window</c> set to its X window id (xdotool
+    /// drives the real devices from there); the game always runs under its own Xvfb then.
+    /// </param>
+    public static Result Run(string dataDirectory, IEnumerable<string> gameArguments, string? xvfbScreen = null, string? driver = null)
+    {
+        string game = GameAssembly;
+        Assert.True(File.Exists(game), $"the game is not built at {game}");
+        var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (xvfbScreen is not null || driver is not null || !HasDisplay)
+        {
+            start.FileName = XvfbRun ?? throw new InvalidOperationException("xvfb-run is missing");
+            start.ArgumentList.Add("-a");
+            start.ArgumentList.Add("-s");
+            start.ArgumentList.Add($"-screen 0 {xvfbScreen ?? "1920x1080"}x24");
+            if (driver is not null)
+            {
+                start.ArgumentList.Add("bash");
+                start.ArgumentList.Add("-c");
+                start.ArgumentList.Add(
+                    "\"$@\" &\ngame=$!\n" +
+                    "window=$(timeout 60 xdotool search --sync --onlyvisible --name '^Vesperin$' | head -n1)\n" +
+                    driver + "\nwait $game");
+                start.ArgumentList.Add("bash");
+            }
+            start.ArgumentList.Add("dotnet");
+        }
+        else
+        {
+            start.FileName = "dotnet";
+        }
+        start.ArgumentList.Add(game);
+        foreach (var argument in gameArguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(dataDirectory);
+        start.ArgumentList.Add("--log-level");
+        start.ArgumentList.Add("info");
+        // OpenAL's null driver: no sound device is needed, and the real audio paths still run.
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSOFT_DRIVERS")))
+        {
+            start.Environment["ALSOFT_DRIVERS"] = "null";
+        }
+
+        var clock = Stopwatch.StartNew();
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(_timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            Assert.Fail($"the game did not exit within {_timeout.TotalSeconds} s:\n{output.Result}\n{errors.Result}");
+        }
+        process.WaitForExit();
+        return new Result(process.ExitCode, output.Result + errors.Result, clock.Elapsed);
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            string candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+        return null;
+    }
+}
