@@ -36,8 +36,8 @@ public sealed class DesktopHost : IHost
     /// <summary>Where each frame's draw list comes from (called at the draw step); null draws the clear colour only.</summary>
     public Func<Runtime, DrawList?> DrawListSource { get; init; } = DefaultDrawList;
 
-    /// <summary>The list of a development <see cref="TestPattern"/> when one is active.</summary>
-    public static DrawList? DefaultDrawList(Runtime runtime) => TestPattern.ActiveList;
+    /// <summary>The list of a development <see cref="TestPattern"/> when one is active, else the runtime's picture.</summary>
+    public static DrawList? DefaultDrawList(Runtime runtime) => TestPattern.ActiveList ?? runtime.Rendering.DrawList;
 
     /// <summary>Opens the window and runs until the launch options say stop, the game quits or the window closes.</summary>
     /// <returns>The process exit code.</returns>

@@ -7,6 +7,7 @@ using Stagehand.Diagnostics;
 using Stagehand.Hosting;
 using Stagehand.Input;
 using Stagehand.Physics2D;
+using Stagehand.Rendering;
 using Stagehand.Routines;
 using Stagehand.Scenes;
 using Stagehand.Storage;
@@ -54,6 +55,7 @@ public sealed class Runtime : IDisposable
             Application = new ApplicationState(this);
             InputActions = new InputActionSystem(this);
             Physics2D = new PhysicsWorld2D(this);
+            Rendering = new RenderSystem(this);
             Audio = new AudioSystem(this);
             Video = new VideoSystem(this);
             Analytics = new AnalyticsClient(this);
@@ -113,6 +115,9 @@ public sealed class Runtime : IDisposable
     public PreferenceStore Preferences { get; }
 
     public ApplicationState Application { get; }
+
+    /// <summary>Cameras, sprites, canvases and the draw list the host shows.</summary>
+    public RenderSystem Rendering { get; }
 
     public AnimatorSystem Animators { get; }
 
@@ -227,6 +232,7 @@ public sealed class Runtime : IDisposable
     public void Dispose()
     {
         Shutdown();
+        Rendering.Dispose();
         Audio.Dispose();
         Video.Dispose();
         Analytics.Dispose();

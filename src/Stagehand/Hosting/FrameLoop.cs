@@ -76,7 +76,8 @@ public sealed class FrameLoop
         // Sound of the frame: finished voices, sounds of destroyed objects, and the mix itself when no device pulls it.
         runtime.Audio.Update();
 
-        // 10. The host draws the frame.
+        // 10. The draw list is built (cameras, sprites, canvases, immediate-mode pass) and the host draws it.
+        runtime.Rendering.BuildDrawList();
         _host.Present(runtime);
 
         // 11. Routines waiting for the end of the frame.

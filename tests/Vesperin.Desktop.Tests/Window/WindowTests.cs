@@ -37,6 +37,15 @@ public sealed class WindowTests : IDisposable
         ("mask hides outside its shape", 0.56, 0.06, _background),
     ];
 
+    /// <summary>Points of Dev/RenderCheck (laid out for 16:9) and what must be there.</summary>
+    private static readonly (string What, double X, double Y, (int, int, int) Colour)[] _renderChecks =
+    [
+        ("the star-shaped hole shows the yellow square behind the panel", 1093.3 / 1280, 146.7 / 720, (255, 208, 0)),
+        ("the cut-out panel is black", 950.0 / 1280, 40.0 / 720, _black),
+        ("the half-alpha group blends white over blue", 0.5, 120.0 / 720, (128, 128, 255)),
+        ("the blue backdrop around it is not faded", 0.5, 40.0 / 720, _blue),
+    ];
+
     private readonly ITestOutputHelper _output;
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "vesperin-window-" + Guid.NewGuid().ToString("N"));
 
@@ -59,9 +68,9 @@ public sealed class WindowTests : IDisposable
         return result;
     }
 
-    private static void AssertPicture(Picture picture)
+    private static void AssertPicture(Picture picture, (string What, double X, double Y, (int, int, int) Colour)[]? checks = null)
     {
-        var wrong = _checks
+        var wrong = (checks ?? _checks)
             .Select(c => (c.What, Expected: c.Colour, Actual: picture.At(c.X, c.Y)))
             .Where(c => !Picture.Near(c.Actual, c.Expected))
             .Select(c => $"{c.What}: expected {c.Expected}, found {c.Actual}")
@@ -95,6 +104,20 @@ public sealed class WindowTests : IDisposable
         var picture = Picture.Load(shot);
         Assert.Equal((width, height), (picture.Width, picture.Height));
         AssertPicture(picture);
+    }
+
+    [WindowTheory(needsXvfb: true)]
+    [InlineData("1280x720", 1280, 720)]
+    [InlineData("2560x1440", 2560, 1440)]
+    public void RenderCheck_shows_the_hole_the_black_panel_and_the_half_alpha_blend(string display, int width, int height)
+    {
+        string shot = InFolder("shot.png");
+        var result = Run(display, "--screen", $"{width}x{height}", "--scene", "Dev/RenderCheck", "--frames", "30", "--screenshot", shot);
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        var picture = Picture.Load(shot);
+        Assert.Equal((width, height), (picture.Width, picture.Height));
+        AssertPicture(picture, _renderChecks);
     }
 
     [WindowFact]

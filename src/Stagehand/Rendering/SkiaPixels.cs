@@ -1,0 +1,79 @@
+using System.Runtime.InteropServices;
+using SkiaSharp;
+
+namespace Stagehand.Rendering;
+
+/// <summary>
+/// Skia in the one pixel layout the platform uses: 8-bit RGBA, premultiplied, rows from the top. Skia's own default
+/// on Linux is BGRA, which the window cannot upload, so every surface and decode here names the layout explicitly.
+/// </summary>
+internal static class SkiaPixels
+{
+    public static SKImageInfo Info(int width, int height) => new(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+
+    /// <summary>Decodes an image file into RGBA premultiplied pixels; null with a message when it cannot.</summary>
+    public static byte[]? Decode(byte[] data, out int width, out int height, out string? problem)
+    {
+        width = height = 0;
+        problem = null;
+        using var codec = SKCodec.Create(new MemoryStream(data, writable: false), out var result);
+        if (codec is null)
+        {
+            problem = $"not a readable image ({result})";
+            return null;
+        }
+        width = codec.Info.Width;
+        height = codec.Info.Height;
+        if (width <= 0 || height <= 0)
+        {
+            problem = "the image is empty";
+            return null;
+        }
+        var pixels = new byte[width * height * 4];
+        var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
+        try
+        {
+            var decoded = codec.GetPixels(Info(width, height), handle.AddrOfPinnedObject());
+            if (decoded is not (SKCodecResult.Success or SKCodecResult.IncompleteInput))
+            {
+                problem = $"the image could not be decoded ({decoded})";
+                return null;
+            }
+        }
+        finally
+        {
+            handle.Free();
+        }
+        return pixels;
+    }
+
+    /// <summary>Runs <paramref name="draw"/> on a transparent canvas over <paramref name="pixels"/> (width × height, tightly packed).</summary>
+    public static void Render(byte[] pixels, int width, int height, Action<SKCanvas> draw)
+    {
+        var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
+        try
+        {
+            using var surface = SKSurface.Create(Info(width, height), handle.AddrOfPinnedObject(), width * 4);
+            if (surface is null)
+            {
+                throw new InvalidOperationException($"Skia could not make a {width}x{height} surface.");
+            }
+            var canvas = surface.Canvas;
+            canvas.Clear(SKColors.Transparent);
+            draw(canvas);
+            canvas.Flush();
+        }
+        finally
+        {
+            handle.Free();
+        }
+    }
+
+    /// <summary>Encodes RGBA premultiplied pixels as a PNG file's bytes.</summary>
+    public static byte[] EncodePng(byte[] pixels, int width, int height)
+    {
+        using var image = SKImage.FromPixelCopy(Info(width, height), pixels, width * 4);
+        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+        return data.ToArray();
+    }
+}
