@@ -62,7 +62,7 @@ internal static class InputActionReader
         return asset;
     }
 
-    /// <summary>Gives each action its bindings: the ones naming it, and the parts after a composite naming it.</summary>
+    /// <summary>Gives each action its bindings: the ones naming it, and the composite pieces that follow a composite naming it.</summary>
     private static void AssignBindings(InputActionMap map)
     {
         foreach (var action in map.Actions)

@@ -2,7 +2,7 @@ namespace Stagehand.Input;
 
 /// <summary>
 /// One binding of an action map: a control path for an action, or a composite (its path names the kind, such as
-/// "2DVector") followed by its parts (each named for the part it fills: "up", "down", ...).
+/// "2DVector") followed by its pieces (each named for the slot it fills: "up", "down", ...).
 /// Used as a mask, unset members match anything; groups match when they share one group.
 /// </summary>
 public sealed record InputBinding

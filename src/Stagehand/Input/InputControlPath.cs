@@ -134,7 +134,7 @@ public static class InputControlPath
             }
             if (i < text.Length && text[i] == '#')
             {
-                // A display name, "#(Left Button)": it only labels the part.
+                // A display name, "#(Left Button)": it only labels the piece.
                 if (i + 1 >= text.Length || text[i + 1] != '(' || text[^1] != ')')
                 {
                     return false;

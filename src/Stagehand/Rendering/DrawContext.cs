@@ -124,7 +124,7 @@ internal sealed class DrawContext(DrawList list, TextureAtlas atlas, SpriteRaste
     }
 
     /// <summary>
-    /// Adds the local rectangle (x0, y0)–(x1, y1) transformed by <paramref name="toScreen"/>, showing the part of
+    /// Adds the local rectangle (x0, y0)–(x1, y1) transformed by <paramref name="toScreen"/>, showing the region of
     /// <paramref name="region"/> between the fractions left/bottom and right/top.
     /// </summary>
     public void AddLocalQuad(in Matrix4x4 toScreen, float x0, float y0, float x1, float y1, AtlasRegion region,

@@ -40,7 +40,7 @@ public sealed class Sprite : IAsset
 
     public string AssetPath { get; }
 
-    /// <summary>The part of the source image, in source pixels with the origin at its bottom-left.</summary>
+    /// <summary>The region of the source image, in source pixels with the origin at its bottom-left.</summary>
     public Rect Rect { get; }
 
     /// <summary>The point the sprite turns and is placed about, as a fraction of <see cref="Rect"/> (0,0 bottom-left).</summary>

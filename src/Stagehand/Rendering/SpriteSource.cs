@@ -29,7 +29,7 @@ internal abstract class SpriteSource : IDisposable
     public virtual Texture? DirectTexture => null;
 
     /// <summary>
-    /// Draws the part <paramref name="rect"/> (source pixels, origin bottom-left) scaled to fill
+    /// Draws the region <paramref name="rect"/> (source pixels, origin bottom-left) scaled to fill
     /// <paramref name="canvas"/>'s <paramref name="width"/> × <paramref name="height"/> pixels.
     /// </summary>
     public abstract void Draw(SKCanvas canvas, Mathematics.Rect rect, int width, int height);

@@ -14,7 +14,7 @@ public class RawImage : Graphic
     [SerializeField]
     public Texture? Texture { get; set; }
 
-    /// <summary>The part of the texture shown, as fractions with the origin at its bottom-left.</summary>
+    /// <summary>The region of the texture shown, as fractions with the origin at its bottom-left.</summary>
     [SerializeField]
     public Rect UvRect { get; set; } = new(0f, 0f, 1f, 1f);
 

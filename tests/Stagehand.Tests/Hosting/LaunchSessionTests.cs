@@ -17,7 +17,7 @@ public sealed class QuitAtFrame : Behaviour
     }
 }
 
-/// <summary>The part of a launched run both hosts share, driven here through the headless runner.</summary>
+/// <summary>What a launched run both hosts share, driven here through the headless runner.</summary>
 public sealed class LaunchSessionTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "stagehand-launch-" + Guid.NewGuid().ToString("N"));
