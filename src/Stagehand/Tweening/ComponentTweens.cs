@@ -17,27 +17,27 @@ public static class ComponentTweens
         return Tweens.To(() => group.Alpha, a => group.Alpha = a, endValue, duration).SetTarget(group);
     }
 
-    public static Tween TweenColor(this Graphic graphic, Color endValue, float duration)
+    public static Tween TweenColor(this Graphic graphic, Color endValue, float duration) =>
+        ColourTo(graphic, () => graphic.Color, c => graphic.Color = c, endValue, duration);
+
+    public static Tween TweenAlpha(this Graphic graphic, float endValue, float duration) =>
+        AlphaTo(graphic, () => graphic.Color, c => graphic.Color = c, endValue, duration);
+
+    public static Tween TweenColor(this SpriteRenderer renderer, Color endValue, float duration) =>
+        ColourTo(renderer, () => renderer.Color, c => renderer.Color = c, endValue, duration);
+
+    public static Tween TweenAlpha(this SpriteRenderer renderer, float endValue, float duration) =>
+        AlphaTo(renderer, () => renderer.Color, c => renderer.Color = c, endValue, duration);
+
+    private static Tween ColourTo(Core.Component target, Func<Color> get, Action<Color> set, Color endValue, float duration)
     {
-        ArgumentNullException.ThrowIfNull(graphic);
-        return Tweens.To(() => graphic.Color, c => graphic.Color = c, endValue, duration).SetTarget(graphic);
+        ArgumentNullException.ThrowIfNull(target);
+        return Tweens.To(get, set, endValue, duration).SetTarget(target);
     }
 
-    public static Tween TweenAlpha(this Graphic graphic, float endValue, float duration)
+    private static Tween AlphaTo(Core.Component target, Func<Color> get, Action<Color> set, float endValue, float duration)
     {
-        ArgumentNullException.ThrowIfNull(graphic);
-        return Tweens.To(() => graphic.Color.A, a => graphic.Color = graphic.Color with { A = a }, endValue, duration).SetTarget(graphic);
-    }
-
-    public static Tween TweenColor(this SpriteRenderer renderer, Color endValue, float duration)
-    {
-        ArgumentNullException.ThrowIfNull(renderer);
-        return Tweens.To(() => renderer.Color, c => renderer.Color = c, endValue, duration).SetTarget(renderer);
-    }
-
-    public static Tween TweenAlpha(this SpriteRenderer renderer, float endValue, float duration)
-    {
-        ArgumentNullException.ThrowIfNull(renderer);
-        return Tweens.To(() => renderer.Color.A, a => renderer.Color = renderer.Color with { A = a }, endValue, duration).SetTarget(renderer);
+        ArgumentNullException.ThrowIfNull(target);
+        return Tweens.To(() => get().A, a => set(get() with { A = a }), endValue, duration).SetTarget(target);
     }
 }

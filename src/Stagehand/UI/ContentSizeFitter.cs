@@ -13,10 +13,10 @@ public class ContentSizeFitter : Behaviour
     private FitMode _verticalFit;
 
     [SerializeField]
-    public FitMode HorizontalFit { get => _horizontalFit; set => Set(ref _horizontalFit, value); }
+    public FitMode HorizontalFit { get => _horizontalFit; set => UISystem.SetLayoutProperty(this, ref _horizontalFit, value); }
 
     [SerializeField]
-    public FitMode VerticalFit { get => _verticalFit; set => Set(ref _verticalFit, value); }
+    public FitMode VerticalFit { get => _verticalFit; set => UISystem.SetLayoutProperty(this, ref _verticalFit, value); }
 
     public RectTransform RectTransform => (RectTransform)Transform;
 
@@ -24,9 +24,9 @@ public class ContentSizeFitter : Behaviour
 
     public void SetLayoutVertical() => Fit(1, VerticalFit);
 
-    protected override void OnEnable() => MarkDirty();
+    protected override void OnEnable() => UISystem.MarkLayoutOf(this);
 
-    protected override void OnDisable() => MarkDirty();
+    protected override void OnDisable() => UISystem.MarkLayoutOf(this);
 
     private void Fit(int axis, FitMode mode)
     {
@@ -40,24 +40,6 @@ public class ContentSizeFitter : Behaviour
         if (current != size)
         {
             rect.SetSizeWithCurrentAnchors(axis, size);
-        }
-    }
-
-    private void Set(ref FitMode field, FitMode value)
-    {
-        if (field == value)
-        {
-            return;
-        }
-        field = value;
-        MarkDirty();
-    }
-
-    private void MarkDirty()
-    {
-        if (IsAttached && Transform is Stagehand.UI.RectTransform rt && GameObject.Scene is not null)
-        {
-            Runtime.UI.MarkLayoutForRebuild(rt);
         }
     }
 }

@@ -17,46 +17,28 @@ public class LayoutElement : Behaviour
     private float _flexibleHeight = -1f;
 
     [SerializeField]
-    public bool IgnoreLayout { get => _ignoreLayout; set => Set(ref _ignoreLayout, value); }
+    public bool IgnoreLayout { get => _ignoreLayout; set => UISystem.SetLayoutProperty(this, ref _ignoreLayout, value); }
 
     [SerializeField]
-    public float MinWidth { get => _minWidth; set => Set(ref _minWidth, value); }
+    public float MinWidth { get => _minWidth; set => UISystem.SetLayoutProperty(this, ref _minWidth, value); }
 
     [SerializeField]
-    public float MinHeight { get => _minHeight; set => Set(ref _minHeight, value); }
+    public float MinHeight { get => _minHeight; set => UISystem.SetLayoutProperty(this, ref _minHeight, value); }
 
     [SerializeField]
-    public float PreferredWidth { get => _preferredWidth; set => Set(ref _preferredWidth, value); }
+    public float PreferredWidth { get => _preferredWidth; set => UISystem.SetLayoutProperty(this, ref _preferredWidth, value); }
 
     [SerializeField]
-    public float PreferredHeight { get => _preferredHeight; set => Set(ref _preferredHeight, value); }
+    public float PreferredHeight { get => _preferredHeight; set => UISystem.SetLayoutProperty(this, ref _preferredHeight, value); }
 
     /// <summary>The share of the space left over this object takes, relative to its siblings'.</summary>
     [SerializeField]
-    public float FlexibleWidth { get => _flexibleWidth; set => Set(ref _flexibleWidth, value); }
+    public float FlexibleWidth { get => _flexibleWidth; set => UISystem.SetLayoutProperty(this, ref _flexibleWidth, value); }
 
     [SerializeField]
-    public float FlexibleHeight { get => _flexibleHeight; set => Set(ref _flexibleHeight, value); }
+    public float FlexibleHeight { get => _flexibleHeight; set => UISystem.SetLayoutProperty(this, ref _flexibleHeight, value); }
 
-    protected override void OnEnable() => MarkParent();
+    protected override void OnEnable() => UISystem.MarkLayoutOf(this);
 
-    protected override void OnDisable() => MarkParent();
-
-    private void Set<T>(ref T field, T value) where T : IEquatable<T>
-    {
-        if (field.Equals(value))
-        {
-            return;
-        }
-        field = value;
-        MarkParent();
-    }
-
-    private void MarkParent()
-    {
-        if (IsAttached && Transform is RectTransform rt && GameObject.Scene is not null)
-        {
-            Runtime.UI.MarkLayoutForRebuild(rt);
-        }
-    }
+    protected override void OnDisable() => UISystem.MarkLayoutOf(this);
 }

@@ -83,13 +83,7 @@ public abstract class LayoutGroup : Behaviour
     public abstract void SetLayoutVertical();
 
     /// <summary>Asks for a new layout of this group (and of the groups above it that depend on its size).</summary>
-    public void SetDirty()
-    {
-        if (IsAttached && Transform is Stagehand.UI.RectTransform rect && GameObject.Scene is not null)
-        {
-            Runtime.UI.MarkLayoutForRebuild(rect);
-        }
-    }
+    public void SetDirty() => UISystem.MarkLayoutOf(this);
 
     public float GetTotalMinSize(int axis) => axis == 0 ? _totalMin.X : _totalMin.Y;
 
@@ -162,15 +156,7 @@ public abstract class LayoutGroup : Behaviour
     }
 
     /// <summary>Sets a setting and asks for a new layout when it changed.</summary>
-    protected void SetProperty<T>(ref T field, T value)
-    {
-        if (EqualityComparer<T>.Default.Equals(field, value))
-        {
-            return;
-        }
-        field = value;
-        SetDirty();
-    }
+    protected void SetProperty<T>(ref T field, T value) => UISystem.SetLayoutProperty(this, ref field, value);
 
     protected override void OnEnable()
     {
@@ -187,9 +173,9 @@ public abstract class LayoutGroup : Behaviour
     {
         Runtime.UI.Unregister(this);
         // The parent's layout may have depended on this group's sizes.
-        if (IsAttached && Transform.Parent is Stagehand.UI.RectTransform parent && GameObject.Scene is not null)
+        if (Transform.Parent is Stagehand.UI.RectTransform parent)
         {
-            Runtime.UI.MarkLayoutForRebuild(parent);
+            UISystem.MarkLayoutOf(parent);
         }
     }
 }

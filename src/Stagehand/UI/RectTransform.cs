@@ -240,14 +240,8 @@ public class RectTransform : Transform
 
     internal override void OnOwnerDeactivated() => LayoutsDependOnThis();
 
-    private void LayoutsDependOnThis()
-    {
-        // Objects still being built from content are laid out when they wake.
-        if (IsAttached && GameObject.Scene is not null)
-        {
-            Runtime.UI.MarkLayoutForRebuild(this);
-        }
-    }
+    // Objects still being built from content are laid out when they wake.
+    private void LayoutsDependOnThis() => UISystem.MarkLayoutOf(this);
 
     protected override void OnParentChanged()
     {

@@ -59,7 +59,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     [SerializeField]
     public ColorBlock Colors { get; set; } = ColorBlock.Default;
 
-    /// <summary>The state shown now.</summary>
+    /// <summary>The state shown now: disabled, else pressed, else highlighted under the pointer, else selected, else normal.</summary>
     public SelectionState CurrentSelectionState
     {
         get
@@ -72,11 +72,12 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
             {
                 return SelectionState.Pressed;
             }
-            if (_hasSelection)
+            // Under the pointer the highlight shows even on the selected control, so hovering always answers.
+            if (_pointerInside)
             {
-                return SelectionState.Selected;
+                return SelectionState.Highlighted;
             }
-            return _pointerInside ? SelectionState.Highlighted : SelectionState.Normal;
+            return _hasSelection ? SelectionState.Selected : SelectionState.Normal;
         }
     }
 

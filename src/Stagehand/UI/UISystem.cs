@@ -128,6 +128,26 @@ public sealed class UISystem
         }
     }
 
+    /// <summary>Asks for the layouts the UI object of <paramref name="component"/> takes part in (none while it is built from content).</summary>
+    internal static void MarkLayoutOf(Component component)
+    {
+        if (component.IsAttached && component.Transform is RectTransform rect && component.GameObject.Scene is not null)
+        {
+            component.Runtime.UI.MarkLayoutForRebuild(rect);
+        }
+    }
+
+    /// <summary>Sets a layout setting of <paramref name="owner"/> and asks for a new layout when it changed.</summary>
+    internal static void SetLayoutProperty<T>(Component owner, ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+        {
+            return;
+        }
+        field = value;
+        MarkLayoutOf(owner);
+    }
+
     private static bool IsController(RectTransform rect) =>
         LayoutRebuilder.ActiveGroup(rect) is not null || rect.GameObject.GetComponent<ContentSizeFitter>() is { IsActiveAndEnabled: true };
 
@@ -141,27 +161,21 @@ public sealed class UISystem
         return depth;
     }
 
-    internal void Register(EventSystem eventSystem) => AddOnce(_eventSystems, eventSystem);
+    // Components register when enabled and leave when disabled, so each is in its list at most once.
+
+    internal void Register(EventSystem eventSystem) => _eventSystems.Add(eventSystem);
 
     internal void Unregister(EventSystem eventSystem) => _eventSystems.Remove(eventSystem);
 
-    internal void Register(GraphicRaycaster raycaster) => AddOnce(_raycasters, raycaster);
+    internal void Register(GraphicRaycaster raycaster) => _raycasters.Add(raycaster);
 
     internal void Unregister(GraphicRaycaster raycaster) => _raycasters.Remove(raycaster);
 
-    internal void Register(Selectable selectable) => AddOnce(_selectables, selectable);
+    internal void Register(Selectable selectable) => _selectables.Add(selectable);
 
     internal void Unregister(Selectable selectable) => _selectables.Remove(selectable);
 
-    internal void Register(LayoutGroup group) => AddOnce(_groups, group);
+    internal void Register(LayoutGroup group) => _groups.Add(group);
 
     internal void Unregister(LayoutGroup group) => _groups.Remove(group);
-
-    private static void AddOnce<T>(List<T> list, T item)
-    {
-        if (!list.Contains(item))
-        {
-            list.Add(item);
-        }
-    }
 }

@@ -206,12 +206,14 @@ public sealed class PointerEventTests
         rig.Press(50, 50);
         rig.Release(50, 50);
         Assert.Same(first.GameObject, rig.Events.CurrentSelectedGameObject);
+        // Under the pointer the highlight wins; moved away, the selection shows.
+        Assert.Equal(Stagehand.UI.SelectionState.Highlighted, first.CurrentSelectionState);
+        rig.Move(50, 300);
         Assert.Equal(Stagehand.UI.SelectionState.Selected, first.CurrentSelectionState);
 
         second.Select();
         Assert.Same(second.GameObject, rig.Events.CurrentSelectedGameObject);
-        // No longer selected, but still under the pointer.
-        Assert.Equal(Stagehand.UI.SelectionState.Highlighted, first.CurrentSelectionState);
+        Assert.Equal(Stagehand.UI.SelectionState.Normal, first.CurrentSelectionState);
 
         rig.Press(450, 50);
         rig.Release(450, 50);
