@@ -55,7 +55,7 @@ public sealed class ButtonTests
         session.Host.RunSeconds(0.5);
 
         // Bound to the object, a call reaches every component with the method, in component order.
-        Assert.Equal(["Start", "Rate 3", "Say hello", "Echo hello", "Volume 0.5", "Toggle True", "code"], Journal.Since(mark));
+        Assert.Equal(["Start", "Rate 3", "Say hello", "Echo Menu hello", "Volume 0.5", "Toggle True", "code"], Journal.Since(mark));
         // An authored colour block keeps the defaults of the colours it does not name.
         Assert.Equal((Color.Red, ColorBlock.Default.PressedColor, 0.1f), (button.Colors.HighlightedColor, button.Colors.PressedColor, button.Colors.FadeDuration));
     }
@@ -87,6 +87,29 @@ public sealed class ButtonTests
     }
 
     [Fact]
+    public void A_copy_of_a_template_calls_its_own_copy_of_a_target_inside_it()
+    {
+        using var session = new TestSession();
+        session.Content.Write("Templates/Card.template.json", """
+            { "name": "Card", "id": "card", "rect": {}, "components": [
+              { "type": "EchoProbe" },
+              { "type": "Image" },
+              { "type": "Button", "OnClick": [{ "target": { "ref": "card" }, "method": "Say", "stringArgument": "picked" }] }
+            ] }
+            """);
+        var template = session.Runtime.Content.Load<Stagehand.Core.GameObject>("Templates/Card")!;
+        var first = Stagehand.Core.Object.Instantiate(template);
+        var second = Stagehand.Core.Object.Instantiate(template);
+        first.Name = "First";
+        second.Name = "Second";
+
+        second.GetComponent<Button>()!.Press();
+        first.GetComponent<Button>()!.Press();
+
+        Assert.Equal(["Echo Second picked", "Echo First picked"], Journal.Matching("Echo"));
+    }
+
+    [Fact]
     public void A_call_that_cannot_be_made_at_run_time_is_logged_once_and_the_others_still_run()
     {
         using var session = Load(MenuScene("""[{ "target": { "ref": "menu" }, "method": "Say", "stringArgument": "still" }]"""));
@@ -97,7 +120,7 @@ public sealed class ButtonTests
         button.Press();
         button.Press();
 
-        Assert.Equal(["Say still", "Echo still", "Say still", "Echo still"], Journal.Matching("Say", "Echo"));
+        Assert.Equal(["Say still", "Echo Menu still", "Say still", "Echo Menu still"], Journal.Matching("Say", "Echo"));
         Assert.Single(session.Runtime.LogBook.Entries, e => e.Message.Contains("Vanished", StringComparison.Ordinal));
     }
 
@@ -186,7 +209,7 @@ public sealed class ButtonTests
         session.Host.PointerRelease(new Vector2(500, 500));
         session.Host.RunFrame();
 
-        Assert.Equal(["Offset at (30,40)", "Say bye", "Echo bye"], Journal.Since(mark));
+        Assert.Equal(["Offset at (30,40)", "Say bye", "Echo Menu bye"], Journal.Since(mark));
     }
 
     [Fact]
