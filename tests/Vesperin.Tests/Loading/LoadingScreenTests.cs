@@ -46,9 +46,10 @@ public class LoadingScreenTests
         }
 
         Assert.True(screen.TryGetBarRects(1000, 500, out var background, out var filled));
-        Assert.Equal(new Rect(250f, 410f, 500f, 50f), background);
+        // The bar's top is 0.82 of the height down from the top: 410 px down, so its bottom is 40 px up.
+        Assert.Equal(new Rect(250f, 40f, 500f, 50f), background);
         Assert.Equal(0.61f * 500f - 4f, filled!.Value.Width, 3);
-        Assert.Equal(252f, filled.Value.X);
+        Assert.Equal((252f, 42f, 46f), (filled.Value.X, filled.Value.Y, filled.Value.Height));
 
         screen.Fill();
         screen.TryGetBarRects(1000, 500, out _, out filled);
