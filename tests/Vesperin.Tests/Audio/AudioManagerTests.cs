@@ -58,6 +58,18 @@ public class AudioManagerTests
     }
 
     [Fact]
+    public void The_switch_states_and_test_event_the_manager_template_names_are_in_the_sound_bank()
+    {
+        // The four mute events and the music start are played by the tests below; these are only named.
+        using var game = Boot();
+        var manager = AudioManager.Instance!;
+
+        Assert.All(new[] { manager.MenuMusicSwitch, manager.TutorialMusicSwitch, manager.FrozenMusicSwitch, manager.TestSwitch },
+            s => Assert.True(s is { IsValid: true, Group: AudioManager.MUSIC_SWITCH_GROUP }, s?.ToString()));
+        Assert.True(manager.TestEvent is { IsValid: true });
+    }
+
+    [Fact]
     public void A_forced_event_plays_during_start_up()
     {
         using var game = Boot();

@@ -37,7 +37,7 @@ public sealed class PlayerInputActions : IEnumerable<InputAction>, IDisposable
     }
 
     private readonly InputActionMap m_Default;
-    private readonly List<IDefaultActions> m_DefaultActionsCallbackInterfaces = [];
+    private readonly Listeners<IDefaultActions> m_DefaultActionsCallbackInterfaces;
     private readonly InputAction m_Default_Navigate;
     private readonly InputAction m_Default_Submit;
     private readonly InputAction m_Default_Cancel;
@@ -46,7 +46,7 @@ public sealed class PlayerInputActions : IEnumerable<InputAction>, IDisposable
     private readonly InputAction m_Default_RightClick;
 
     private readonly InputActionMap m_Empty;
-    private readonly List<IEmptyActions> m_EmptyActionsCallbackInterfaces = [];
+    private readonly Listeners<IEmptyActions> m_EmptyActionsCallbackInterfaces;
     private readonly InputAction m_Empty_Newaction;
 
     /// <summary>Builds the asset from the content file of the current runtime.</summary>
@@ -67,6 +67,12 @@ public sealed class PlayerInputActions : IEnumerable<InputAction>, IDisposable
         m_Default_RightClick = m_Default.FindAction("RightClick", throwIfNotFound: true)!;
         m_Empty = asset.FindActionMap("Empty", throwIfNotFound: true)!;
         m_Empty_Newaction = m_Empty.FindAction("New action", throwIfNotFound: true)!;
+        m_DefaultActionsCallbackInterfaces = new(listener =>
+        [
+            (m_Default_Navigate, listener.OnNavigate), (m_Default_Submit, listener.OnSubmit), (m_Default_Cancel, listener.OnCancel),
+            (m_Default_Click, listener.OnClick), (m_Default_Point, listener.OnPoint), (m_Default_RightClick, listener.OnRightClick),
+        ]);
+        m_EmptyActionsCallbackInterfaces = new(listener => [(m_Empty_Newaction, listener.OnNewaction)]);
     }
 
     public InputActionAsset asset { get; }
@@ -150,44 +156,12 @@ public sealed class PlayerInputActions : IEnumerable<InputAction>, IDisposable
         public void Disable() => Get().Disable();
 
         /// <summary>Hooks a listener to every action's notifications; a null listener or one already added is ignored.</summary>
-        public void AddCallbacks(IDefaultActions? instance)
-        {
-            if (instance is null || m_Wrapper.m_DefaultActionsCallbackInterfaces.Contains(instance))
-            {
-                return;
-            }
-            m_Wrapper.m_DefaultActionsCallbackInterfaces.Add(instance);
-            foreach (var (action, handler) in Handlers(instance))
-            {
-                ActionCallbacks.Hook(action, handler);
-            }
-        }
+        public void AddCallbacks(IDefaultActions? instance) => m_Wrapper.m_DefaultActionsCallbackInterfaces.Add(instance);
 
-        public void RemoveCallbacks(IDefaultActions instance)
-        {
-            foreach (var (action, handler) in Handlers(instance))
-            {
-                ActionCallbacks.Unhook(action, handler);
-            }
-            m_Wrapper.m_DefaultActionsCallbackInterfaces.Remove(instance);
-        }
+        public void RemoveCallbacks(IDefaultActions instance) => m_Wrapper.m_DefaultActionsCallbackInterfaces.Remove(instance);
 
         /// <summary>Replaces every listener with <paramref name="instance"/>.</summary>
-        public void SetCallbacks(IDefaultActions instance)
-        {
-            foreach (var listener in m_Wrapper.m_DefaultActionsCallbackInterfaces.ToArray())
-            {
-                RemoveCallbacks(listener);
-            }
-            m_Wrapper.m_DefaultActionsCallbackInterfaces.Clear();
-            AddCallbacks(instance);
-        }
-
-        private (InputAction, Action<InputActionCallbackContext>)[] Handlers(IDefaultActions instance) =>
-        [
-            (Navigate, instance.OnNavigate), (Submit, instance.OnSubmit), (Cancel, instance.OnCancel),
-            (Click, instance.OnClick), (Point, instance.OnPoint), (RightClick, instance.OnRightClick),
-        ];
+        public void SetCallbacks(IDefaultActions instance) => m_Wrapper.m_DefaultActionsCallbackInterfaces.Set(instance);
     }
 
     /// <summary>The "Empty" map: one unbound placeholder action that nothing reads.</summary>
@@ -210,48 +184,56 @@ public sealed class PlayerInputActions : IEnumerable<InputAction>, IDisposable
 
         public void Disable() => Get().Disable();
 
-        public void AddCallbacks(IEmptyActions? instance)
+        public void AddCallbacks(IEmptyActions? instance) => m_Wrapper.m_EmptyActionsCallbackInterfaces.Add(instance);
+
+        public void RemoveCallbacks(IEmptyActions instance) => m_Wrapper.m_EmptyActionsCallbackInterfaces.Remove(instance);
+
+        public void SetCallbacks(IEmptyActions instance) => m_Wrapper.m_EmptyActionsCallbackInterfaces.Set(instance);
+    }
+
+    /// <summary>
+    /// The listeners of one map. A listener hears each of its actions' started, performed and canceled
+    /// notifications through the one method the map's interface gives that action.
+    /// </summary>
+    private sealed class Listeners<TListener>(Func<TListener, (InputAction Action, Action<InputActionCallbackContext> Handler)[]> handlersOf)
+        where TListener : class
+    {
+        private readonly List<TListener> _listeners = [];
+
+        public void Add(TListener? instance)
         {
-            if (instance is null || m_Wrapper.m_EmptyActionsCallbackInterfaces.Contains(instance))
+            if (instance is null || _listeners.Contains(instance))
             {
                 return;
             }
-            m_Wrapper.m_EmptyActionsCallbackInterfaces.Add(instance);
-            ActionCallbacks.Hook(Newaction, instance.OnNewaction);
-        }
-
-        public void RemoveCallbacks(IEmptyActions instance)
-        {
-            ActionCallbacks.Unhook(Newaction, instance.OnNewaction);
-            m_Wrapper.m_EmptyActionsCallbackInterfaces.Remove(instance);
-        }
-
-        public void SetCallbacks(IEmptyActions instance)
-        {
-            foreach (var listener in m_Wrapper.m_EmptyActionsCallbackInterfaces.ToArray())
+            _listeners.Add(instance);
+            foreach (var (action, handler) in handlersOf(instance))
             {
-                RemoveCallbacks(listener);
+                action.Started += handler;
+                action.Performed += handler;
+                action.Canceled += handler;
             }
-            m_Wrapper.m_EmptyActionsCallbackInterfaces.Clear();
-            AddCallbacks(instance);
-        }
-    }
-
-    /// <summary>A listener hears an action's three notifications through one method.</summary>
-    private static class ActionCallbacks
-    {
-        public static void Hook(InputAction action, Action<InputActionCallbackContext> handler)
-        {
-            action.Started += handler;
-            action.Performed += handler;
-            action.Canceled += handler;
         }
 
-        public static void Unhook(InputAction action, Action<InputActionCallbackContext> handler)
+        public void Remove(TListener instance)
         {
-            action.Started -= handler;
-            action.Performed -= handler;
-            action.Canceled -= handler;
+            foreach (var (action, handler) in handlersOf(instance))
+            {
+                action.Started -= handler;
+                action.Performed -= handler;
+                action.Canceled -= handler;
+            }
+            _listeners.Remove(instance);
+        }
+
+        public void Set(TListener instance)
+        {
+            foreach (var listener in _listeners.ToArray())
+            {
+                Remove(listener);
+            }
+            _listeners.Clear();
+            Add(instance);
         }
     }
 }
