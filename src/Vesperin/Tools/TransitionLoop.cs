@@ -7,13 +7,13 @@ using Vesperin.Core.Transition;
 namespace Vesperin.Tools;
 
 /// <summary>
-/// Development aid for the transition rig: closes and opens the screen with the configured shape again and again,
-/// a pause apart, so the masks can be watched in the window (the Dev/TransitionCheck scene).
+/// Development aid for the transition rig: closes and opens the screen with the configured shapes in turn, again and
+/// again, a pause apart, so the masks can be watched in the window (the Dev/TransitionCheck scene).
 /// </summary>
 public sealed class TransitionLoop : Behaviour
 {
     [SerializeField]
-    private StencilTransitionCanvas.TransitionTypeEnum _shape = StencilTransitionCanvas.TransitionTypeEnum.VesperinHeadTransition;
+    private List<StencilTransitionCanvas.TransitionTypeEnum> _shapes = [StencilTransitionCanvas.TransitionTypeEnum.VesperinHeadTransition];
 
     [SerializeField]
     private TransitionManager.TransitionSpeed _speed = TransitionManager.TransitionSpeed.Slow;
@@ -29,11 +29,11 @@ public sealed class TransitionLoop : Behaviour
 
     private IEnumerator Loop()
     {
-        while (true)
+        for (int turn = 0; _shapes.Count > 0; turn = (turn + 1) % _shapes.Count)
         {
             yield return new WaitForSeconds(_pauseSeconds);
             yield return new WaitUntil(() => TransitionManager.Instance.Exists() && !TransitionManager.IsInTransition);
-            TransitionManager.RequestVesperinTransition(_shape, null, _speed);
+            TransitionManager.RequestVesperinTransition(_shapes[turn], null, _speed);
             yield return new WaitUntil(() => !TransitionManager.IsInTransition);
         }
     }
