@@ -46,7 +46,10 @@ public sealed class LoadingScreen : Singleton<LoadingScreen>, IImmediateDrawer
     /// <summary>The canvas shown while the screen is active.</summary>
     public Canvas? Canvas;
 
-    /// <summary>Selectable buttons of the canvas; nothing in the game turns button selection on.</summary>
+    /// <summary>
+    /// Selectable buttons of the canvas, as objects whose <see cref="CanvasGroup"/> gates their input. Nothing in
+    /// the game turns button selection on.
+    /// </summary>
     public List<GameObject> _Buttons = [];
 
     /// <summary>Drawn at the size it is shown, so the vector art stays crisp.</summary>
@@ -409,8 +412,10 @@ public sealed class LoadingScreen : Singleton<LoadingScreen>, IImmediateDrawer
         }
     }
 
+    /// <summary>The selected button's click; the canvas's buttons have no click call of their own yet.</summary>
     private void ConfirmSelection()
     {
+        Debug.LogWarningOnce("loading-screen-confirm", "The loading screen's buttons have no click to confirm.", LogFilter.Loading, this);
     }
 
     private static Texture NewPlainTexture(Color color, string name)
