@@ -33,7 +33,7 @@ public class LoadingManagerTests
         GameManager.StartNewGame();
         Assert.True(LoadingScreen.LoadingScreenActive);
         Assert.True(LoadingManager.LoadingActive);
-        Assert.True(LoadingScreen.Instance!.Canvas!.ActiveSelf);
+        Assert.True(LoadingScreen.Instance!.Canvas!.GameObject.ActiveSelf);
 
         game.RunFrames(6);
         Assert.True(game.RunUntil(() => !LoadingScreen.LoadingScreenActive, 2));
@@ -55,7 +55,7 @@ public class LoadingManagerTests
 
         MainMenuManager.Instance!.CurrentMenuState_Internal = MainMenuManager.MainMenuState.MainMenu;
         Assert.False(LoadingScreen.LoadingScreenActive);
-        Assert.False(LoadingScreen.Instance!.Canvas!.ActiveSelf);
+        Assert.False(LoadingScreen.Instance!.Canvas!.GameObject.ActiveSelf);
         Assert.False(LoadingManager.Loading);
     }
 }

@@ -1,6 +1,7 @@
 using Stagehand.Core;
 using Stagehand.Diagnostics;
 using Stagehand.Mathematics;
+using Stagehand.UI;
 using Vesperin.Core.Loading;
 using Vesperin.Tests.Support;
 using static Vesperin.Core.Loading.LoadingScreen;
@@ -46,9 +47,10 @@ public class LoadingScreenTests
         }
 
         Assert.True(screen.TryGetBarRects(1000, 500, out var background, out var filled));
-        Assert.Equal(new Rect(250f, 410f, 500f, 50f), background);
+        // The bar's top is 0.82 of the height down from the top: 410 px down, so its bottom is 40 px up.
+        Assert.Equal(new Rect(250f, 40f, 500f, 50f), background);
         Assert.Equal(0.61f * 500f - 4f, filled!.Value.Width, 3);
-        Assert.Equal(252f, filled.Value.X);
+        Assert.Equal((252f, 42f, 46f), (filled.Value.X, filled.Value.Y, filled.Value.Height));
 
         screen.Fill();
         screen.TryGetBarRects(1000, 500, out _, out filled);
@@ -140,5 +142,42 @@ public class LoadingScreenTests
         UpdatePhase(LoadingPhase.Managers, 1f);
 
         Assert.Single(game.Runtime.LogBook.Snapshot(), e => e.Level == LogLevel.Warning && e.Message.Contains("No loading screen", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(5, 2)]
+    [InlineData(-3, 0)]
+    [InlineData(1, 1)]
+    public void Selecting_a_button_clamps_to_the_buttons_there_are_and_only_the_selected_one_takes_input(int asked, int selected)
+    {
+        using var game = new TestGame();
+        var screen = CreateScreen(game);
+        var groups = new List<CanvasGroup>();
+        for (int i = 0; i < 3; i++)
+        {
+            var button = GameObject.CreateUI("Button" + i);
+            var group = button.AddComponent<CanvasGroup>();
+            group.Interactable = false;
+            groups.Add(group);
+            screen._Buttons.Add(button);
+        }
+        screen.IndexSelection = 0;
+        Assert.Equal([true, false, false], groups.Select(g => g.Interactable));
+
+        screen.IndexSelection = asked;
+
+        Assert.Equal(selected, screen.IndexSelection);
+        Assert.Equal(Enumerable.Range(0, 3).Select(i => i == selected), groups.Select(g => g.Interactable));
+    }
+
+    [Fact]
+    public void With_no_buttons_selection_changes_nothing()
+    {
+        using var game = new TestGame();
+        var screen = CreateScreen(game);
+
+        screen.IndexSelection = 5;
+
+        Assert.Equal(0, screen.IndexSelection);
     }
 }

@@ -4,14 +4,14 @@ using Vesperin.Core.Manager;
 
 namespace Vesperin.Tests.Support;
 
-/// <summary>A fresh runtime on the fixture content, a headless host, and optionally a first scene already loaded.</summary>
+/// <summary>A fresh runtime on the fixture content (or another root), a headless host, and optionally a first scene already loaded.</summary>
 public sealed class TestGame : IDisposable
 {
     public static string FixtureRoot => Path.Combine(AppContext.BaseDirectory, "Fixtures", "Spine");
 
     private readonly string? _ownedDataDirectory;
 
-    public TestGame(string? scene = null, string? dataDirectory = null, bool ownDataDirectory = false, params string[] arguments)
+    public TestGame(string? scene = null, string? dataDirectory = null, bool ownDataDirectory = false, string? contentRoot = null, params string[] arguments)
     {
         if (ownDataDirectory && dataDirectory is null)
         {
@@ -26,7 +26,7 @@ public sealed class TestGame : IDisposable
         }
         Runtime = new Runtime(new RuntimeOptions
         {
-            ContentRoot = FixtureRoot,
+            ContentRoot = contentRoot ?? FixtureRoot,
             DataDirectory = dataDirectory,
             ContentAssemblies = [typeof(GameManager).Assembly, typeof(TestGame).Assembly],
             Launch = launch,

@@ -6,6 +6,7 @@ using Stagehand.Mathematics;
 using Stagehand.Rendering;
 using Stagehand.Routines;
 using Stagehand.Timing;
+using Stagehand.UI;
 using Vesperin.Core.Manager;
 using Vesperin.Core.Utility.Extension;
 
@@ -15,8 +16,13 @@ namespace Vesperin.Core.Loading;
 /// The progress bar and spinner shown while the game boots and while a level starts. It lives for the whole run.
 /// Each loading phase owns a fixed share of the bar; the bar shows the sum of every phase's last progress times its
 /// share. The shares add up to 0.68, so without <see cref="Fill"/> the bar never looks complete.
+/// <para>
+/// The bar and the spinner are drawn in the immediate-mode pass, over <see cref="Canvas"/>. Their placement is
+/// worked out top-down (the bar's top at <see cref="LoadingBarYPos"/> of the screen height from the top, the
+/// spinner in the bottom-right corner) and turned into the pass's bottom-left coordinates when drawn.
+/// </para>
 /// </summary>
-public sealed class LoadingScreen : Singleton<LoadingScreen>
+public sealed class LoadingScreen : Singleton<LoadingScreen>, IImmediateDrawer
 {
     public enum LoadingPhase
     {
@@ -37,10 +43,17 @@ public sealed class LoadingScreen : Singleton<LoadingScreen>
 
     private static bool _loadingScreenActive;
 
-    /// <summary>The canvas object shown while the screen is active.</summary>
-    public GameObject? Canvas;
+    /// <summary>The canvas shown while the screen is active.</summary>
+    public Canvas? Canvas;
 
-    public Texture? spinner;
+    /// <summary>
+    /// Selectable buttons of the canvas, as objects whose <see cref="CanvasGroup"/> gates their input. Nothing in
+    /// the game turns button selection on.
+    /// </summary>
+    public List<GameObject> _Buttons = [];
+
+    /// <summary>Drawn at the size it is shown, so the vector art stays crisp.</summary>
+    public Sprite? spinner;
 
     public float LoadingBarYPos = 0.82f;
 
@@ -77,6 +90,7 @@ public sealed class LoadingScreen : Singleton<LoadingScreen>
     private bool _spinnerIsShown;
     private float _ratio;
     private Routine? _fadeRoutine;
+    private int _indexSelection;
     /// <summary>Button-selection mode: the drawing pass draws nothing while it is set. Nothing in the game sets it.</summary>
     private bool _buttonsShown;
     private readonly Dictionary<LoadingPhase, float> _currentPerPhase = NewPhaseMap(static _ => 0f);
@@ -153,6 +167,11 @@ public sealed class LoadingScreen : Singleton<LoadingScreen>
 
     protected override void Start()
     {
+        StartRoutine(FirstFrame());
+    }
+
+    private IEnumerator FirstFrame()
+    {
         barTex = NewPlainTexture(barColor, "LoadingBar");
         barBgTex = NewPlainTexture(barBgColor, "LoadingBarBackground");
         if (2f * LoadingBarPadding >= LoadingBarHeight * Screen.Height)
@@ -160,6 +179,11 @@ public sealed class LoadingScreen : Singleton<LoadingScreen>
             LoadingBarPadding = 0f;
         }
         Show();
+        while (!GameManager.IsInstantiated)
+        {
+            yield return null;
+        }
+        IndexSelection = 0;
     }
 
     public void Show()
@@ -178,7 +202,7 @@ public sealed class LoadingScreen : Singleton<LoadingScreen>
     {
         if (Canvas.Exists())
         {
-            Canvas.SetActive(show);
+            Canvas.GameObject.SetActive(show);
         }
     }
 
@@ -219,8 +243,9 @@ public sealed class LoadingScreen : Singleton<LoadingScreen>
     }
 
     /// <summary>
-    /// Where the bar goes on a screen of the given size (pixels, origin bottom-left as the drawing pass uses it): the
-    /// background, and the filled part inset by the padding, or null while nothing is filled.
+    /// Where the bar goes on a screen of the given size, in the drawing pass's pixels (origin bottom-left): the
+    /// background, and the filled part inset by the padding, or null while nothing is filled. False before the bar's
+    /// textures exist.
     /// </summary>
     public bool TryGetBarRects(int width, int height, out Rect background, out Rect? filled)
     {
@@ -234,11 +259,12 @@ public sealed class LoadingScreen : Singleton<LoadingScreen>
         {
             return false;
         }
+        // Top-down: the bar's top edge sits LoadingBarYPos of the height below the top of the screen.
         float x = width / 2 - LoadingBarWidth * width * 0.5f;
-        float y = LoadingBarYPos * height;
+        float top = LoadingBarYPos * height;
         float w = LoadingBarWidth * width;
         float h = LoadingBarHeight * height;
-        background = new Rect(x, y, w, h);
+        background = FromTopDown(x, top, w, h, height);
         if (_ratio > 1f)
         {
             _ratio = 1f;
@@ -247,22 +273,107 @@ public sealed class LoadingScreen : Singleton<LoadingScreen>
         if (f > 0f)
         {
             float p = LoadingBarPadding;
-            filled = new Rect(x + p, y + p, f - 2f * p, h - 2f * p);
+            filled = FromTopDown(x + p, top + p, f - 2f * p, h - 2f * p, height);
         }
         return true;
     }
 
-    /// <summary>The spinner's square and the point it turns about, at its current size.</summary>
+    /// <summary>
+    /// The spinner's square at its current size in the drawing pass's pixels (origin bottom-left), and the point it
+    /// turns about: it keeps <see cref="SpinnerOffsetWidth"/> of the width from the right and bottom edges.
+    /// </summary>
     public Rect GetSpinnerRect(int width, int height, out System.Numerics.Vector2 pivot)
     {
         int size = (int)MathF.Ceiling(SpinnerSizeWidth * width * CurrentSpinnerSizeMultiplier);
         int off = (int)MathF.Ceiling(SpinnerOffsetWidth * width);
-        pivot = new System.Numerics.Vector2(width - off - size * 0.5f, height - off - size * 0.5f);
-        return new Rect(width - size - off, height - size - off, size, size);
+        var rect = FromTopDown(width - size - off, height - size - off, size, size, height);
+        pivot = rect.Center;
+        return rect;
     }
 
-    /// <summary>Degrees the spinner has turned by now: it follows real time, so it turns while the game is paused.</summary>
+    private static Rect FromTopDown(float x, float top, float w, float h, int screenHeight) => new(x, screenHeight - top - h, w, h);
+
+    /// <summary>Degrees the spinner has turned by now, clockwise on screen: it follows real time, so it turns while the game is paused.</summary>
     public float SpinnerAngle => Time.RealtimeSinceStartup * SpinnerRotationSpeed;
+
+    public int IndexSelection
+    {
+        get => _indexSelection;
+        set => SelectButton(value);
+    }
+
+    public void Callback_OnInputUI_DownPressed()
+    {
+        if (_buttonsShown)
+        {
+            IndexSelection = _indexSelection + 1;
+        }
+    }
+
+    public void Callback_OnInputUI_UpPressed()
+    {
+        if (_buttonsShown)
+        {
+            IndexSelection = _indexSelection - 1;
+        }
+    }
+
+    public void Callback_OnInputUI_Confirm()
+    {
+        if (_buttonsShown)
+        {
+            ConfirmSelection();
+        }
+    }
+
+    /// <summary>The immediate-mode pass: the bar while the screen is active, the spinner while shown or fading.</summary>
+    public void OnImmediateDraw(ImmediateDrawing drawing)
+    {
+        if (_buttonsShown)
+        {
+            return;
+        }
+        int width = drawing.ScreenWidth, height = drawing.ScreenHeight;
+        if (_loadingScreenActive)
+        {
+            DrawBar(drawing, width, height);
+        }
+        SpinnerIsShown = _loadingScreenActive;
+        if (SpinnerIsShown || IsFading)
+        {
+            DrawSpinner(drawing, width, height);
+        }
+    }
+
+    private void DrawBar(ImmediateDrawing drawing, int width, int height)
+    {
+        if (!TryGetBarRects(width, height, out var background, out var filled))
+        {
+            return;
+        }
+        drawing.DrawTexture(background, barBgTex!);
+        if (filled is { } part && barTex is not null)
+        {
+            drawing.DrawTexture(part, barTex);
+        }
+    }
+
+    private void DrawSpinner(ImmediateDrawing drawing, int width, int height)
+    {
+        if (spinner is null)
+        {
+            return;
+        }
+        drawing.Save();
+        var rect = GetSpinnerRect(width, height, out var pivot);
+        // The pass turns counter-clockwise for positive angles (y up); the spinner turns clockwise.
+        drawing.RotateAroundPivot(-SpinnerAngle, pivot);
+        if (rect.Width > 0f)
+        {
+            drawing.DrawSprite(rect, spinner, Color.White);
+        }
+        drawing.Restore();
+    }
 
     /// <summary>Grows or shrinks the spinner on unscaled time, so it still animates while the game is paused.</summary>
     public IEnumerator FadeSpinner(float target, float animationTime)
@@ -278,6 +389,33 @@ public sealed class LoadingScreen : Singleton<LoadingScreen>
         CurrentSpinnerSizeMultiplier = target;
         yield return null;
         _fadeRoutine = null;
+    }
+
+    /// <summary>Clamps to the buttons there are; the previous button stops taking input and the new one takes it.</summary>
+    private void SelectButton(int value)
+    {
+        if (_Buttons.Count == 0)
+        {
+            return;
+        }
+        int index = Math.Clamp(value, 0, _Buttons.Count - 1);
+        SetInteractable(_indexSelection, false);
+        SetInteractable(index, true);
+        _indexSelection = index;
+    }
+
+    private void SetInteractable(int index, bool interactable)
+    {
+        if (index >= 0 && index < _Buttons.Count && _Buttons[index].Exists() && _Buttons[index].GetComponent<CanvasGroup>() is { } group)
+        {
+            group.Interactable = interactable;
+        }
+    }
+
+    /// <summary>The selected button's click; the canvas's buttons have no click call of their own yet.</summary>
+    private void ConfirmSelection()
+    {
+        Debug.LogWarningOnce("loading-screen-confirm", "The loading screen's buttons have no click to confirm.", LogFilter.Loading, this);
     }
 
     private static Texture NewPlainTexture(Color color, string name)

@@ -1,6 +1,7 @@
 using System.Collections;
 using Stagehand;
 using Stagehand.Core;
+using Stagehand.Rendering;
 using Stagehand.Routines;
 using Vesperin.Core.Transition;
 using Vesperin.Core.Utility.Extension;
@@ -68,6 +69,11 @@ public sealed class TransitionManager : BaseManager<TransitionManager>
     private bool _playNewTransitionOnEnding;
     private bool _isInBlackscreen;
     private StencilTransitionCanvas? _transitionCanvas;
+    private Camera? _worldCamera;
+    private int _originalCullingMask;
+
+    /// <summary>The only layers the main camera draws while the screen is black: layer 4.</summary>
+    public const int BlackscreenCullingMask = 1 << 4;
 
     public static event Action? OnTransitionToBlackStarted;
 
@@ -151,6 +157,9 @@ public sealed class TransitionManager : BaseManager<TransitionManager>
     public bool IsBlackReached => _currentActiveTransitionToBlackReached;
 
     public bool IsGoingToGame => _currentActiveTransitionGoingToGame;
+
+    /// <summary>The main camera as found when the screen last went black.</summary>
+    public Camera? WorldCamera => _worldCamera;
 
     public static float GetSpeedModifier(TransitionSpeed speed)
     {
@@ -367,6 +376,13 @@ public sealed class TransitionManager : BaseManager<TransitionManager>
     private IEnumerator TriggerBlackscreenCallback()
     {
         IsInBlackscreen = true;
+        // Behind the black screen the world need not be drawn; only layer 4 is.
+        _worldCamera = Camera.Main;
+        if (_worldCamera.Exists())
+        {
+            _originalCullingMask = _worldCamera.CullingMask;
+            _worldCamera.CullingMask = BlackscreenCullingMask;
+        }
         OnTransitionToBlackFinished.SafeInvoke();
         while (_waitingForLoading)
         {
@@ -387,6 +403,10 @@ public sealed class TransitionManager : BaseManager<TransitionManager>
             yield return null;
         }
         IsInBlackscreen = false;
+        if (_worldCamera.Exists())
+        {
+            _worldCamera.CullingMask = _originalCullingMask;
+        }
 
         var type = _currentTransitionParameters.vesperinType;
         float duration = GetSpeedModifier(_currentTransitionParameters.transitionSpeed);
@@ -396,12 +416,27 @@ public sealed class TransitionManager : BaseManager<TransitionManager>
         }
         var canvas = TransitionCanvas;
         canvas?.TransitionToGame(duration, null, type);
+        HideEffectUnderCanvas(canvas);
         _currentActiveTransitionGoingToGame = true;
         OnTransitionToGameStarting.SafeInvoke();
         if (!canvas.Exists())
         {
             Debug.LogError("The transition rig has no StencilTransitionCanvas; the screen is treated as open at once.", LogFilter.Transition, this);
             Callback_OnScreenTransitionToGameFinished();
+        }
+    }
+
+    /// <summary>
+    /// After a close through the effect, the canvas opens the screen over it; the effect's black would otherwise
+    /// stay under the canvas's growing hole and the player would see black until the very end, then a cut. The
+    /// canvas's own black screen is up by now, so hiding the effect shows nothing new.
+    /// </summary>
+    private void HideEffectUnderCanvas(StencilTransitionCanvas? canvas)
+    {
+        var effect = _currentTransitionEffect;
+        if (canvas.Exists() && effect.Exists() && effect.GameObject.ActiveSelf)
+        {
+            effect.GameObject.SetActive(false);
         }
     }
 

@@ -2,7 +2,11 @@ using System.Collections;
 using System.Numerics;
 using Stagehand.Animation;
 using Stagehand.Core;
+using Stagehand.Mathematics;
+using Stagehand.Rendering;
 using Stagehand.Routines;
+using Stagehand.Tweening;
+using Stagehand.UI;
 using Vesperin.Core.Utility.Extension;
 
 namespace Vesperin.Core.Transition;
@@ -11,6 +15,10 @@ namespace Vesperin.Core.Transition;
 /// Closes the screen by shrinking a mask shape cut out of a black screen to nothing, and opens it by growing the
 /// shape back; the detail view fades the black screen instead. Reports the end of either half through its events.
 /// A mask at <see cref="DefaultScale"/> leaves the whole screen visible, at zero the screen is black.
+/// <para>
+/// The rig is a screen-space canvas: the three shapes are stencil masks drawn before the black screen, which is a
+/// <see cref="CutoutMaskUI"/> and so shows only where no shape marked the stencil.
+/// </para>
 /// </summary>
 public sealed class StencilTransitionCanvas : Behaviour, ITransitionDrawer
 {
@@ -28,6 +36,10 @@ public sealed class StencilTransitionCanvas : Behaviour, ITransitionDrawer
 
     [SerializeField]
     private GameObject? _blackScreenGO;
+
+    /// <summary>The black screen's image; the detail view fades its colour.</summary>
+    [SerializeField]
+    private Image? _blackScreenImage;
 
     [SerializeField]
     private Transform? _circleImage;
@@ -52,6 +64,12 @@ public sealed class StencilTransitionCanvas : Behaviour, ITransitionDrawer
     private bool _currentStateBlack;
     private TransitionCallbackEvent? _transitionCallback;
 
+    /// <summary>Held for the scene; nothing here reads it, the canvas covers the screen whatever the camera.</summary>
+    [SerializeField]
+    private Camera? _camera;
+
+    private Tween _fadeTween;
+
     public event Action? OnScreenTransitionToBlackFinished;
 
     public event Action? OnScreenTransitionToGameFinished;
@@ -63,6 +81,10 @@ public sealed class StencilTransitionCanvas : Behaviour, ITransitionDrawer
     public bool CurrentStateBlack => _currentStateBlack;
 
     public GameObject? BlackScreen => _blackScreenGO;
+
+    public Image? BlackScreenImage => _blackScreenImage;
+
+    public Camera? Camera => _camera;
 
     public float FadeTime => _fadeTime;
 
@@ -169,16 +191,42 @@ public sealed class StencilTransitionCanvas : Behaviour, ITransitionDrawer
 
     private IEnumerator QuickFadeIn_Routine()
     {
+        SetBlackColor(Color.Clear);
         SetBlackScreenActive(true);
+        FadeBlackTo(Color.Black);
         yield return new WaitForSeconds(_fadeTime);
         _transitionCallback?.Invoke();
     }
 
     private IEnumerator QuickFadeOut_Routine()
     {
+        SetBlackColor(Color.Black);
+        // Shown even when the screen was closed by another drawer, so the fade is seen rather than a cut.
+        SetBlackScreenActive(true);
+        FadeBlackTo(Color.Clear);
         yield return new WaitForSeconds(_fadeTime);
         SetBlackScreenActive(false);
+        SetBlackColor(Color.Black);
         _transitionCallback?.Invoke();
+    }
+
+    private void FadeBlackTo(Color target)
+    {
+        _fadeTween.Kill();
+        if (_blackScreenImage.Exists())
+        {
+            var image = _blackScreenImage;
+            _fadeTween = Tweens.To(() => image.Color, c => image.Color = c, target, _fadeTime).SetTarget(image);
+        }
+    }
+
+    private void SetBlackColor(Color color)
+    {
+        _fadeTween.Kill();
+        if (_blackScreenImage.Exists())
+        {
+            _blackScreenImage.Color = color;
+        }
     }
 
     private void OnTransitionToBlackFinished()
@@ -202,6 +250,8 @@ public sealed class StencilTransitionCanvas : Behaviour, ITransitionDrawer
         {
             return;
         }
+        // A fade cut short lands on its end colour rather than staying half see-through.
+        _fadeTween.Kill(complete: true);
         StopRoutine(_activeRoutine);
         _activeRoutine = null;
         if (warning)

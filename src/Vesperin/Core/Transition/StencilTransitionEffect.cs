@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stagehand.Animation;
 using Stagehand.Core;
+using Stagehand.Rendering;
 using Stagehand.Routines;
 using Vesperin.Core.Utility.Extension;
 
@@ -9,6 +10,12 @@ namespace Vesperin.Core.Transition;
 /// <summary>
 /// Closes the screen in front of the camera: a stencil shape cut out of a background quad shrinks to nothing.
 /// The transition manager uses it for generic requests and always opens the screen again through the canvas.
+/// <para>
+/// The rig sits just past the camera's near plane and follows the camera: the background is a one-unit quad
+/// stretched over the view at that distance (for an orthographic camera the view is 2 × its size high whatever the
+/// distance, for a perspective one 2 × distance × tan(half the field of view)), and the stencil shapes are
+/// one-unit sprites that mark the stencil, fully open at three view widths.
+/// </para>
 /// </summary>
 public sealed class StencilTransitionEffect : Behaviour, ITransitionDrawer
 {
@@ -21,9 +28,17 @@ public sealed class StencilTransitionEffect : Behaviour, ITransitionDrawer
 
     public delegate void TransitionCallbackEvent();
 
+    /// <summary>The camera the effect sits in front of; the main camera when the scene names none.</summary>
+    [SerializeField]
+    private Camera? _camera;
+
     /// <summary>The mask's progress curve when a caller gives none; linear when the scene sets none.</summary>
     [SerializeField]
     private AnimationCurve? _defaultAnimationCurve;
+
+    /// <summary>A one-unit quad stretched over the camera's view.</summary>
+    [SerializeField]
+    private Transform? _background;
 
     [SerializeField]
     private Transform? _stencilObjectScenes;
@@ -54,6 +69,14 @@ public sealed class StencilTransitionEffect : Behaviour, ITransitionDrawer
         set => _defaultScale = value;
     }
 
+    /// <summary>Distance in front of the camera the rig is placed at: just past the near plane.</summary>
+    public const float NearPlaneMargin = 0.05f;
+
+    public Transform? Background => _background;
+
+    /// <summary>The camera the rig is fitted to, if there is one.</summary>
+    public Camera? CameraInUse => _camera.Exists() ? _camera : Camera.Main;
+
     public static float SpinOf(StencilTransitionType type) =>
         type is StencilTransitionType.CombatTransition or StencilTransitionType.CinematicTransition ? 360f : 0f;
 
@@ -77,6 +100,50 @@ public sealed class StencilTransitionEffect : Behaviour, ITransitionDrawer
         {
             _currentStencilObject.GameObject.SetActive(true);
         }
+        ResetTransitionObjects();
+    }
+
+    /// <summary>Fits the rig to the camera: background over the whole view, the shape in front, its open scale three view widths.</summary>
+    public void ResetTransitionObjects()
+    {
+        if (!FitToCamera(out float dist, out float width))
+        {
+            return;
+        }
+        if (_currentStencilObject.Exists())
+        {
+            _currentStencilObject.LocalPosition = new Vector3(0f, 0f, dist);
+        }
+        _defaultScale = new Vector3(3f * width, 3f * width, dist);
+    }
+
+    /// <summary>Keeps the rig on the camera, which may move or change its view while the screen is closed.</summary>
+    protected override void LateUpdate()
+    {
+        FitToCamera(out _, out _);
+    }
+
+    private bool FitToCamera(out float dist, out float width)
+    {
+        dist = 0f;
+        width = 0f;
+        var camera = CameraInUse;
+        if (!camera.Exists())
+        {
+            Debug.LogWarningOnce("stencil-effect-camera", "The transition effect has no camera to sit in front of.", LogFilter.Transition, this);
+            return false;
+        }
+        Transform.Position = camera.Transform.Position;
+        Transform.Rotation = camera.Transform.Rotation;
+        dist = camera.NearClipPlane + NearPlaneMargin;
+        float height = 2f * camera.HalfHeightAt(dist);
+        width = height * camera.Aspect;
+        if (_background.Exists())
+        {
+            _background.LocalPosition = new Vector3(0f, 0f, dist);
+            _background.LocalScale = new Vector3(width, height, 1f);
+        }
+        return true;
     }
 
     public void TransitionToBlack(float duration, AnimationCurve? curve, StencilTransitionType type) =>
@@ -106,7 +173,9 @@ public sealed class StencilTransitionEffect : Behaviour, ITransitionDrawer
             _transitionCallback?.Invoke();
             return null;
         }
-        var start = toBlack ? shape.LocalScale : Vector3.Zero;
+        // The screen always reopens through the canvas, so after a first close the shape is left at zero; closing
+        // from zero would cut straight to black, so a closed shape starts again fully open.
+        var start = !toBlack ? Vector3.Zero : shape.LocalScale == Vector3.Zero ? _defaultScale : shape.LocalScale;
         var end = toBlack ? Vector3.Zero : _defaultScale;
         return StartRoutine(MaskAnimation.Run(shape, duration, start, end, SpinOf(type), curve, TransitionRoutineEnding));
     }

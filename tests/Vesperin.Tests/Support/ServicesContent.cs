@@ -1,0 +1,57 @@
+using Stagehand.Content;
+
+namespace Vesperin.Tests.Support;
+
+/// <summary>
+/// A content root made of the game's real content for the services (sound bank, input actions, manager templates,
+/// loading and transition art, the bootstrap scene) with the fixture scenes of <c>Fixtures/Services</c> laid over
+/// it, so tests drive the real templates from small scenes of their own. Built once per test run.
+/// </summary>
+public static class ServicesContent
+{
+    private static readonly string[] _realEntries =
+    [
+        "project.json", "Audio", "Input", "Fonts", "Templates/Managers", "Art/Loading", "Art/Transitions", "Scenes/BootstrapScene.scene.json",
+    ];
+
+    private static readonly Lazy<string> _root = new(Build);
+
+    public static string Root => _root.Value;
+
+    public static string RealRoot => ContentStore.FindDefaultRoot();
+
+    private static string Build()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "vesperin-services-content-" + Guid.NewGuid().ToString("N"));
+        foreach (var entry in _realEntries)
+        {
+            Copy(Path.Combine(RealRoot, entry), Path.Combine(root, entry));
+        }
+        Copy(Path.Combine(AppContext.BaseDirectory, "Fixtures", "Services"), root);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try
+            {
+                Directory.Delete(root, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        };
+        return root;
+    }
+
+    private static void Copy(string from, string to)
+    {
+        if (File.Exists(from))
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(from, to, overwrite: true);
+            return;
+        }
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+        }
+    }
+}
