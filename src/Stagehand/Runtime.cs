@@ -13,6 +13,7 @@ using Stagehand.Scenes;
 using Stagehand.Storage;
 using Stagehand.Timing;
 using Stagehand.Tweening;
+using Stagehand.UI;
 using Stagehand.Video;
 
 namespace Stagehand;
@@ -42,6 +43,7 @@ public sealed class Runtime : IDisposable
             ScreenHeight = Options.ScreenHeight;
             Objects = new ObjectRegistry();
             Routines = new RoutineScheduler(this);
+            UI = new UISystem();
             Content = new ContentStore(Options.ContentRoot ?? ContentStore.FindDefaultRoot());
             foreach (var assembly in Options.ContentAssemblies)
             {
@@ -118,6 +120,9 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Cameras, sprites, canvases and the draw list the host shows.</summary>
     public RenderSystem Rendering { get; }
+
+    /// <summary>UI event systems, raycasters and layouts.</summary>
+    public UISystem UI { get; }
 
     public AnimatorSystem Animators { get; }
 

@@ -94,6 +94,7 @@ internal sealed class DocumentBuilder
         foreach (var (component, json, path) in _binds)
         {
             _reader.BindMembers(component, json, path, skip: "type");
+            Check(component, path);
         }
         foreach (var (instance, set, path) in _overrides)
         {
@@ -445,6 +446,15 @@ internal sealed class DocumentBuilder
                 continue;
             }
             _reader.BindMembers(component, prop.Value, p);
+            Check(component, p);
+        }
+    }
+
+    private void Check(Component component, string path)
+    {
+        if (component is IContentCheck check)
+        {
+            check.CheckContent((below, message) => _reader.Error(path + below, message));
         }
     }
 

@@ -57,6 +57,7 @@ public sealed class FrameLoop
 
         // 5. Pointer-on-collider messages, then the UI event system.
         runtime.Physics2D.DispatchPointerMessages();
+        runtime.UI.DispatchPointerEvents();
 
         // 6. Start hooks of behaviours enabled since the last frame, then every update hook in creation order.
         objects.RunStarts();

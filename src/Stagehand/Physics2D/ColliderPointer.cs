@@ -28,7 +28,7 @@ internal sealed class ColliderPointer(Runtime runtime, PhysicsWorld2D world)
 
         Collider2D? hit = null;
         if (hasPointer && world.ScreenToRay(position) is { } ray
-            && world.GetRayIntersection(ray, float.PositiveInfinity, world.DefaultRaycastLayers, _hits) > 0)
+            && world.GetRayIntersection(ray, float.PositiveInfinity, world.PointerLayers(), _hits) > 0)
         {
             hit = _hits[0].Collider;
         }

@@ -24,6 +24,7 @@ public sealed class PhysicsWorld2D
     private readonly Func<Vector3, Vector2?> _defaultWorldToScreen;
     private Func<Vector2, Ray?> _screenToRay;
     private Func<Vector3, Vector2?> _worldToScreen;
+    private Func<int> _pointerLayers;
 
     internal PhysicsWorld2D(Runtime runtime)
     {
@@ -32,6 +33,7 @@ public sealed class PhysicsWorld2D
         _defaultWorldToScreen = DefaultWorldToScreen;
         _screenToRay = _defaultScreenToRay;
         _worldToScreen = _defaultWorldToScreen;
+        _pointerLayers = () => DefaultRaycastLayers;
         _pointer = new ColliderPointer(runtime, this);
         runtime.ScreenLocators.Add(Locate);
     }
@@ -54,6 +56,16 @@ public sealed class PhysicsWorld2D
     {
         get => _worldToScreen;
         set => _worldToScreen = value ?? _defaultWorldToScreen;
+    }
+
+    /// <summary>
+    /// The layers pointer messages look at: <see cref="DefaultRaycastLayers"/> unless set. The main camera narrows
+    /// it to what it draws, so a collider the player cannot see cannot be pointed at. Null restores the default.
+    /// </summary>
+    public Func<int> PointerLayers
+    {
+        get => _pointerLayers;
+        set => _pointerLayers = value ?? (() => DefaultRaycastLayers);
     }
 
     /// <summary>The colliders that take part in queries, in the order they were enabled.</summary>

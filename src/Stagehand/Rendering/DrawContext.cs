@@ -58,6 +58,9 @@ internal sealed class DrawContext(DrawList list, TextureAtlas atlas, SpriteRaste
 
     public Vector4 WhiteUv => White.SubUv(0.5f, 0.5f, 0.5f, 0.5f);
 
+    /// <summary>Multiplies every quad's tint; a canvas pass sets it per graphic (a button's state colour).</summary>
+    public Color Tint { get; set; } = Color.White;
+
     public void BeginPass()
     {
         _clearPending = true;
@@ -65,6 +68,7 @@ internal sealed class DrawContext(DrawList list, TextureAtlas atlas, SpriteRaste
         _stencil = StencilMode.None;
         _stencilRef = 0;
         Alpha = 1f;
+        Tint = Color.White;
         Source = null;
     }
 
@@ -97,7 +101,8 @@ internal sealed class DrawContext(DrawList list, TextureAtlas atlas, SpriteRaste
     /// <summary>Adds a quad in screen pixels; corners go bottom-left, bottom-right, top-right, top-left.</summary>
     public void AddQuad(Texture texture, Vector2 bottomLeft, Vector2 bottomRight, Vector2 topRight, Vector2 topLeft, Vector4 uv, Color tint)
     {
-        tint = tint with { A = tint.A * Alpha };
+        var multiply = Tint;
+        tint = new Color(tint.R * multiply.R, tint.G * multiply.G, tint.B * multiply.B, tint.A * multiply.A * Alpha);
         if (tint.A <= 0f)
         {
             return;

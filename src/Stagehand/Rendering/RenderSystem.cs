@@ -50,12 +50,14 @@ public sealed class RenderSystem : IDisposable
         runtime.ScreenLocators.Add(LocateUi);
         runtime.ScreenLocators.Add(LocateSprite);
 
-        // Pointer rays and collider locations go through the main camera; without one, physics keeps its own view.
+        // Pointer rays, the layers they look at and collider locations go through the main camera; without one,
+        // physics keeps its own view.
         var physics = runtime.Physics2D;
         var fallbackRay = physics.ScreenToRay;
         var fallbackScreen = physics.WorldToScreen;
         physics.ScreenToRay = screen => MainCamera is { } camera ? camera.ScreenPointToRay(screen) : fallbackRay(screen);
         physics.WorldToScreen = world => MainCamera is { } camera ? ToScreen(camera, world) : fallbackScreen(world);
+        physics.PointerLayers = () => MainCamera is { } camera ? physics.DefaultRaycastLayers & camera.CullingMask : physics.DefaultRaycastLayers;
     }
 
     private static Vector2? ToScreen(Camera camera, Vector3 world)

@@ -94,9 +94,10 @@ public class Canvas : Behaviour
         }
     }
 
-    /// <summary>Lays out the whole tree now, so positions read before the first frame is drawn are right.</summary>
+    /// <summary>Lays out the whole tree now (layout groups first), so positions read before the first frame is drawn are right.</summary>
     public void ForceUpdateLayout()
     {
+        Runtime.UI.RebuildLayouts();
         if (RectTransform is { } rt)
         {
             RectTransform.LayOutBranch(rt, rt.LayoutUpwards());

@@ -16,6 +16,8 @@ internal static class CanvasPass
         {
             return;
         }
+        // Layout groups settle first, so the picture shows this frame's sibling order and sizes.
+        canvas.Runtime.UI.RebuildLayouts();
         var rect = root.LayoutUpwards();
         context.BeginPass();
         DrawNode(root, rect, 1f, 0, context);
@@ -50,6 +52,7 @@ internal static class CanvasPass
         if (graphic is not null && alpha > 0f)
         {
             context.Alpha = alpha;
+            context.Tint = graphic.TintColor;
             context.Source = graphic.Label;
             var toScreen = node.LocalToWorldMatrix;
             if (mask is not null)
@@ -76,6 +79,7 @@ internal static class CanvasPass
                 }
                 graphic.Populate(context, toScreen, rect);
             }
+            context.Tint = Color.White;
         }
         else if (mask is not null && graphic is not null)
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Stagehand.Core;
 using Stagehand.Mathematics;
 using Stagehand.Rendering;
+using Stagehand.Tweening;
 
 namespace Stagehand.UI;
 
@@ -13,6 +14,7 @@ namespace Stagehand.UI;
 public abstract class Graphic : Behaviour
 {
     private DrawLabel _label;
+    private Tween _tintFade;
 
     [SerializeField]
     public Color Color { get; set; } = Color.White;
@@ -21,6 +23,25 @@ public abstract class Graphic : Behaviour
     public bool RaycastTarget { get; set; } = true;
 
     public RectTransform? RectTransform => Transform as RectTransform;
+
+    /// <summary>
+    /// A second colour multiplied into what is drawn, apart from <see cref="Color"/>: a button's state colour lives
+    /// here, so tweens and game code that set the graphic's own colour do not fight its transitions. Not authored.
+    /// </summary>
+    public Color TintColor { get; set; } = Color.White;
+
+    /// <summary>Fades <see cref="TintColor"/> to <paramref name="target"/> (at once for a duration of 0).</summary>
+    public void CrossFadeTint(Color target, float duration, bool ignoreTimeScale = true)
+    {
+        _tintFade.Kill();
+        if (duration <= 0f || !IsActiveAndEnabled)
+        {
+            TintColor = target;
+            return;
+        }
+        _tintFade = Tweens.To(() => TintColor, c => TintColor = c, target, duration)
+            .SetEase(Ease.Linear).SetUpdate(ignoreTimeScale).SetTarget(this);
+    }
 
     /// <summary>The nearest canvas above (or on) this object.</summary>
     public Canvas? Canvas => GetComponentInParent<Canvas>();

@@ -35,8 +35,13 @@ public class RectTransform : Transform
         get => _anchorMin;
         set
         {
+            bool resized = _anchorMin != value;
             _anchorMin = value;
             LayoutInputChanged();
+            if (resized)
+            {
+                LayoutsDependOnThis();
+            }
         }
     }
 
@@ -46,8 +51,13 @@ public class RectTransform : Transform
         get => _anchorMax;
         set
         {
+            bool resized = _anchorMax != value;
             _anchorMax = value;
             LayoutInputChanged();
+            if (resized)
+            {
+                LayoutsDependOnThis();
+            }
         }
     }
 
@@ -86,8 +96,13 @@ public class RectTransform : Transform
         get => _sizeDelta;
         set
         {
+            bool resized = _sizeDelta != value;
             _sizeDelta = value;
             LayoutInputChanged();
+            if (resized)
+            {
+                LayoutsDependOnThis();
+            }
         }
     }
 
@@ -216,6 +231,17 @@ public class RectTransform : Transform
         DriveIfRootCanvas();
         return ApplyLayout(default);
     }
+
+    /// <summary>A child came, went or moved among its siblings: a layout group here places them again.</summary>
+    protected override void OnChildrenChanged() => LayoutsDependOnThis();
+
+    /// <summary>Switched on or off: the layout group of the parent places its children again.</summary>
+    internal override void OnOwnerActivated() => LayoutsDependOnThis();
+
+    internal override void OnOwnerDeactivated() => LayoutsDependOnThis();
+
+    // Objects still being built from content are laid out when they wake.
+    private void LayoutsDependOnThis() => UISystem.MarkLayoutOf(this);
 
     protected override void OnParentChanged()
     {

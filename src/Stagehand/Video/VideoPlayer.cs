@@ -71,10 +71,9 @@ public sealed class VideoPlayer : Behaviour
 
     /// <summary>
     /// The camera whose picture the clip covers in <see cref="VideoRenderMode.CameraNearPlane"/> (null: the main view).
-    /// Typed loosely so the player does not depend on the renderer.
     /// </summary>
     [SerializeField]
-    public Component? TargetCamera { get; set; }
+    public Camera? TargetCamera { get; set; }
 
     [SerializeField]
     public float TargetCameraAlpha { get; set; } = 1f;

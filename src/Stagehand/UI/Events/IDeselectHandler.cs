@@ -1,0 +1,7 @@
+namespace Stagehand.UI.Events;
+
+/// <summary>The object stopped being the selected object.</summary>
+public interface IDeselectHandler : IEventSystemHandler
+{
+    void OnDeselect(BaseEventData eventData);
+}
