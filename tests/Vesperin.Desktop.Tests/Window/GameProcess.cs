@@ -5,8 +5,8 @@ namespace Vesperin.Desktop.Tests.Window;
 
 /// <summary>
 /// Starts the built game as a child process: MonoGame allows one game per process, and a game cannot be made twice
-/// in one, so real-window tests never open a window in the test process. Without a display the game runs under
-/// a private Xvfb server (<c>xvfb-run -a</c>).
+/// in one, so real-window tests never open a window in the test process. Without a display the game runs on a
+/// private Xvfb server that this test run starts and keeps (see <see cref="XvfbServers"/>).
 /// </summary>
 internal static class GameProcess
 {
@@ -16,7 +16,7 @@ internal static class GameProcess
 
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    public static string? XvfbRun => FindOnPath("xvfb-run");
+    public static string? Xvfb => FindOnPath("Xvfb");
 
     /// <summary>Why no window can be opened here, or null when one can.</summary>
     /// <param name="needsXdotool">The test plays real mouse and keyboard events into the window with xdotool.</param>
@@ -26,15 +26,15 @@ internal static class GameProcess
         {
             return "needs xdotool to send real mouse and keyboard events, and it is not installed (apt-get install xdotool)";
         }
-        if (XvfbRun is not null)
+        if (Xvfb is not null)
         {
             return null;
         }
         if (needsXvfb)
         {
-            return "needs Xvfb for a display of known size, and xvfb-run is not installed (apt-get install xvfb xauth)";
+            return "needs Xvfb for a display of known size, and Xvfb is not installed (apt-get install xvfb)";
         }
-        return HasDisplay ? null : "no display: DISPLAY is unset and xvfb-run is not installed (apt-get install xvfb xauth)";
+        return HasDisplay ? null : "no display: DISPLAY is unset and Xvfb is not installed (apt-get install xvfb)";
     }
 
     /// <summary>The game's entry assembly, built beside this test project in the same configuration.</summary>
@@ -66,20 +66,18 @@ internal static class GameProcess
         var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (xvfbScreen is not null || driver is not null || !HasDisplay)
         {
-            start.FileName = XvfbRun ?? throw new InvalidOperationException("xvfb-run is missing");
-            start.ArgumentList.Add("-a");
-            start.ArgumentList.Add("-s");
-            start.ArgumentList.Add($"-screen 0 {xvfbScreen ?? "1920x1080"}x24");
-            if (driver is not null)
-            {
-                start.ArgumentList.Add("bash");
-                start.ArgumentList.Add("-c");
-                start.ArgumentList.Add(
-                    "\"$@\" &\ngame=$!\n" +
-                    "window=$(timeout 60 xdotool search --sync --onlyvisible --name '^Vesperin$' | head -n1)\n" +
-                    driver + "\nwait $game");
-                start.ArgumentList.Add("bash");
-            }
+            start.Environment["DISPLAY"] = XvfbServers.DisplayFor(xvfbScreen ?? "1920x1080", Xvfb ?? throw new InvalidOperationException("Xvfb is missing"));
+            start.Environment.Remove("XAUTHORITY");
+        }
+        if (driver is not null)
+        {
+            start.FileName = "bash";
+            start.ArgumentList.Add("-c");
+            start.ArgumentList.Add(
+                "\"$@\" &\ngame=$!\n" +
+                "window=$(timeout 60 xdotool search --sync --onlyvisible --name '^Vesperin$' | head -n1)\n" +
+                driver + "\nwait $game");
+            start.ArgumentList.Add("bash");
             start.ArgumentList.Add("dotnet");
         }
         else
