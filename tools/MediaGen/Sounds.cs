@@ -1,6 +1,6 @@
 namespace MediaGen;
 
-/// <summary>The placeholder sound set: a click, a whoosh and two looping music tracks.</summary>
+/// <summary>The placeholder sound set: a click, a whoosh and three looping music tracks (the menu and one per world).</summary>
 internal static class Sounds
 {
     private const int Rate = 48_000;
@@ -13,6 +13,7 @@ internal static class Sounds
         // Whole bars at the given tempo: each file ends exactly on a bar line, so it loops without a seam.
         Encode(folder, "Music_Menu", Music(bpm: 90, root: 57, minor: true, bars: 8, seed: 1), channels: 2);
         Encode(folder, "Music_Level", Music(bpm: 120, root: 62, minor: false, bars: 8, seed: 2), channels: 2);
+        Encode(folder, "Music_Dunmarrow", Music(bpm: 72, root: 52, minor: true, bars: 8, seed: 3), channels: 2);
     }
 
     private static void Encode(string folder, string name, float[] samples, int channels)

@@ -48,8 +48,13 @@ public class LoadingManagerTests
     {
         using var game = new TestGame("Game");
         game.BringUp();
-        Assert.True(LoadingScreen.LoadingScreenActive);
+        // Bring-up ends on the main menu, and that alone took the screen down.
+        Assert.Equal(MainMenuManager.MainMenuState.MainMenu, MainMenuManager.CurrentMainMenuState);
+        Assert.False(LoadingScreen.LoadingScreenActive);
+        Assert.False(LoadingManager.Loading);
 
+        LoadingScreen.Instance!.Show();
+        LoadingManager.Loading = true;
         MainMenuManager.Instance!.CurrentMenuState_Internal = MainMenuManager.MainMenuState.PauseMenu;
         Assert.True(LoadingScreen.LoadingScreenActive);
 

@@ -2,6 +2,7 @@ using Stagehand.Core;
 using Stagehand.Diagnostics;
 using Stagehand.Mathematics;
 using Stagehand.UI;
+using Stagehand.UI.Events;
 using Vesperin.Core.Loading;
 using Vesperin.Tests.Support;
 using static Vesperin.Core.Loading.LoadingScreen;
@@ -144,6 +145,23 @@ public class LoadingScreenTests
         Assert.Single(game.Runtime.LogBook.Snapshot(), e => e.Level == LogLevel.Warning && e.Message.Contains("No loading screen", StringComparison.Ordinal));
     }
 
+    /// <summary>Three buttons on the screen, each counting its clicks, none taking input yet.</summary>
+    private static (List<Button> Buttons, int[] Clicks) AddButtons(LoadingScreen screen)
+    {
+        var clicks = new int[3];
+        var buttons = new List<Button>();
+        for (int i = 0; i < 3; i++)
+        {
+            int index = i;
+            var button = GameObject.CreateUI("Button" + i).AddComponent<Button>();
+            button.Interactable = false;
+            button.Clicked += () => clicks[index]++;
+            buttons.Add(button);
+            screen._Buttons.Add(button);
+        }
+        return (buttons, clicks);
+    }
+
     [Theory]
     [InlineData(5, 2)]
     [InlineData(-3, 0)]
@@ -152,22 +170,38 @@ public class LoadingScreenTests
     {
         using var game = new TestGame();
         var screen = CreateScreen(game);
-        var groups = new List<CanvasGroup>();
-        for (int i = 0; i < 3; i++)
-        {
-            var button = GameObject.CreateUI("Button" + i);
-            var group = button.AddComponent<CanvasGroup>();
-            group.Interactable = false;
-            groups.Add(group);
-            screen._Buttons.Add(button);
-        }
+        var (buttons, _) = AddButtons(screen);
         screen.IndexSelection = 0;
-        Assert.Equal([true, false, false], groups.Select(g => g.Interactable));
+        Assert.Equal([true, false, false], buttons.Select(b => b.Interactable));
 
         screen.IndexSelection = asked;
 
         Assert.Equal(selected, screen.IndexSelection);
-        Assert.Equal(Enumerable.Range(0, 3).Select(i => i == selected), groups.Select(g => g.Interactable));
+        Assert.Equal(Enumerable.Range(0, 3).Select(i => i == selected), buttons.Select(b => b.Interactable));
+    }
+
+    [Fact]
+    public void Confirm_clicks_the_selected_button_but_only_in_button_selection_mode()
+    {
+        using var game = new TestGame();
+        var events = new GameObject("EventSystem").AddComponent<EventSystem>();
+        var screen = CreateScreen(game);
+        var (buttons, clicks) = AddButtons(screen);
+        screen.IndexSelection = 0;
+
+        screen.Callback_OnInputUI_DownPressed();
+        screen.Callback_OnInputUI_Confirm();
+        Assert.Equal([0, 0, 0], clicks);
+        Assert.Equal(0, screen.IndexSelection);
+
+        screen.ButtonsShown = true;
+        screen.Callback_OnInputUI_DownPressed();
+        screen.Callback_OnInputUI_DownPressed();
+        screen.Callback_OnInputUI_UpPressed();
+        screen.Callback_OnInputUI_Confirm();
+
+        Assert.Equal([0, 1, 0], clicks);
+        Assert.Same(buttons[1].GameObject, events.CurrentSelectedGameObject);
     }
 
     [Fact]

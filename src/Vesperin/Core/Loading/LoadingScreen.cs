@@ -46,11 +46,8 @@ public sealed class LoadingScreen : Singleton<LoadingScreen>, IImmediateDrawer
     /// <summary>The canvas shown while the screen is active.</summary>
     public Canvas? Canvas;
 
-    /// <summary>
-    /// Selectable buttons of the canvas, as objects whose <see cref="CanvasGroup"/> gates their input. Nothing in
-    /// the game turns button selection on.
-    /// </summary>
-    public List<GameObject> _Buttons = [];
+    /// <summary>Selectable buttons of the canvas; only the selected one takes input. Nothing in the game turns button selection on.</summary>
+    public List<Button> _Buttons = [];
 
     /// <summary>Drawn at the size it is shown, so the vector art stays crisp.</summary>
     public Sprite? spinner;
@@ -91,7 +88,6 @@ public sealed class LoadingScreen : Singleton<LoadingScreen>, IImmediateDrawer
     private float _ratio;
     private Routine? _fadeRoutine;
     private int _indexSelection;
-    /// <summary>Button-selection mode: the drawing pass draws nothing while it is set. Nothing in the game sets it.</summary>
     private bool _buttonsShown;
     private readonly Dictionary<LoadingPhase, float> _currentPerPhase = NewPhaseMap(static _ => 0f);
     private readonly Dictionary<LoadingPhase, float> _budgetPerPhase = NewPhaseMap(BudgetOf);
@@ -106,7 +102,12 @@ public sealed class LoadingScreen : Singleton<LoadingScreen>, IImmediateDrawer
     /// <summary>Weighted progress, 0..1.</summary>
     public float Ratio => _ratio;
 
-    public bool ButtonsShown => _buttonsShown;
+    /// <summary>Button-selection mode: the buttons take the up, down and confirm input, and the drawing pass draws nothing. Nothing in the game sets it.</summary>
+    public bool ButtonsShown
+    {
+        get => _buttonsShown;
+        set => _buttonsShown = value;
+    }
 
     public bool IsFading => _fadeRoutine is { IsRunning: true };
 
@@ -391,7 +392,7 @@ public sealed class LoadingScreen : Singleton<LoadingScreen>, IImmediateDrawer
         _fadeRoutine = null;
     }
 
-    /// <summary>Clamps to the buttons there are; the previous button stops taking input and the new one takes it.</summary>
+    /// <summary>Clamps to the buttons there are; the previous button stops taking input and the new one takes it and is selected.</summary>
     private void SelectButton(int value)
     {
         if (_Buttons.Count == 0)
@@ -399,24 +400,28 @@ public sealed class LoadingScreen : Singleton<LoadingScreen>, IImmediateDrawer
             return;
         }
         int index = Math.Clamp(value, 0, _Buttons.Count - 1);
-        SetInteractable(_indexSelection, false);
-        SetInteractable(index, true);
-        _indexSelection = index;
-    }
-
-    private void SetInteractable(int index, bool interactable)
-    {
-        if (index >= 0 && index < _Buttons.Count && _Buttons[index].Exists() && _Buttons[index].GetComponent<CanvasGroup>() is { } group)
+        if (ButtonAt(_indexSelection) is { } previous)
         {
-            group.Interactable = interactable;
+            previous.Interactable = false;
+        }
+        _indexSelection = index;
+        if (ButtonAt(index) is { } selected)
+        {
+            selected.Interactable = true;
+            selected.Select();
         }
     }
 
-    /// <summary>The selected button's click; the canvas's buttons have no click call of their own yet.</summary>
+    /// <summary>The selected button's click, as if it were tapped.</summary>
     private void ConfirmSelection()
     {
-        Debug.LogWarningOnce("loading-screen-confirm", "The loading screen's buttons have no click to confirm.", LogFilter.Loading, this);
+        if (ButtonAt(_indexSelection) is { } selected)
+        {
+            selected.Press();
+        }
     }
+
+    private Button? ButtonAt(int index) => index >= 0 && index < _Buttons.Count && _Buttons[index].Exists() ? _Buttons[index] : null;
 
     private static Texture NewPlainTexture(Color color, string name)
     {

@@ -10,7 +10,7 @@ namespace Vesperin.Core.Manager;
 /// <summary>
 /// Turns the player's pointer (mouse, pen or any touch) into one pressed state per frame, two edge flags, a position
 /// in screen pixels and three events, read from the "Default" actions by polling. It also asks for the pause toggle
-/// when Escape or the gamepad's Start button goes down.
+/// when Escape or the gamepad's Start button goes down in a level.
 /// <para>
 /// The edge flags describe the change between the two states stored before this frame's value:
 /// <see cref="ClickThisFrame"/> is true on the second consecutive pressed frame, <see cref="ClickReleaseThisFrame"/>
@@ -110,14 +110,29 @@ public sealed class InputManager : BaseManager<InputManager>
         Player_Click.SafeInvoke(value);
     }
 
-    /// <summary>Escape on the keyboard and Start on a gamepad toggle the pause; the game manager decides whether it applies.</summary>
+    /// <summary>Escape on the keyboard and Start on a gamepad toggle the pause, when <see cref="CanTogglePause"/> allows it.</summary>
     private static void PollPauseRequest()
     {
         var input = Runtime.Current.Input;
         bool start = (input.Current.GamepadButtons & GamepadButtons.Start) != 0 && (input.Previous.GamepadButtons & GamepadButtons.Start) == 0;
-        if (input.GetKeyDown(Key.Escape) || start)
+        if ((input.GetKeyDown(Key.Escape) || start) && CanTogglePause())
         {
             GameManager.RequestPauseGame();
         }
+    }
+
+    /// <summary>
+    /// The pause keys act on a level in play, and always resume a paused game. On a menu there is nothing to pause
+    /// (after a first game the state stays Gameplay, so the game manager would pause the main menu and leave an
+    /// empty screen on resume); while a level loads or the curtain moves, a pause would freeze the transition's
+    /// clock with the pause menu trapped under the black screen.
+    /// </summary>
+    public static bool CanTogglePause()
+    {
+        if (GameManager.CurrentGameState == GameManager.GameState.Paused)
+        {
+            return true;
+        }
+        return !MainMenuManager.IsInUIState && !LevelManager.IsLoading && !TransitionManager.IsInTransition;
     }
 }

@@ -4,7 +4,10 @@ using Vesperin.Databases;
 
 namespace Vesperin.Data.Core;
 
-/// <summary>The game's one configuration asset: the two fixed scenes, the level database, the social links and the save wipe switch.</summary>
+/// <summary>
+/// The game's one configuration asset: the two fixed scenes, the level database, the social links, the main menu's
+/// three chat-channel links and the save wipe switch.
+/// </summary>
 public sealed class GameConfig : DataAsset
 {
     public static readonly string MANAGERS_SCENE_NAME_STRING = "ManagerScene";
@@ -37,6 +40,15 @@ public sealed class GameConfig : DataAsset
     private string? _websiteURL;
 
     [SerializeField]
+    private string? _devUpdatesChannelURL;
+
+    [SerializeField]
+    private string? _feedbackChannelURL;
+
+    [SerializeField]
+    private string? _helpChannelURL;
+
+    [SerializeField]
     private int _currentSaveVersion;
 
     [SerializeField]
@@ -52,6 +64,12 @@ public sealed class GameConfig : DataAsset
     public string? Socials_Discord => _discordURL;
 
     public string? Socials_Website => _websiteURL;
+
+    public string? Channel_DevUpdates => _devUpdatesChannelURL;
+
+    public string? Channel_Feedback => _feedbackChannelURL;
+
+    public string? Channel_Help => _helpChannelURL;
 
     public int CurrentSaveVersion
     {
