@@ -288,14 +288,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         {
             PersistentCall.InvokeAll(OnValueChanged, this, normalized);
         }
-        try
-        {
-            ValueChanged?.Invoke(normalized);
-        }
-        catch (Exception e)
-        {
-            Log.Error("UI", $"A value-changed handler of {Name} threw: {e}", this);
-        }
+        Handlers.Raise(ValueChanged, normalized, "UI", "value-changed", this);
     }
 
     private void UpdatePrevious()
