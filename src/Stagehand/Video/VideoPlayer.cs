@@ -312,15 +312,7 @@ public sealed class VideoPlayer : Behaviour
 
     private Texture TargetFor(VideoClip clip)
     {
-        Texture texture;
-        if (RenderMode == VideoRenderMode.RenderTexture && TargetTexture is not null)
-        {
-            texture = TargetTexture;
-        }
-        else
-        {
-            texture = _ownTexture ??= new Texture(clip.Width, clip.Height, "Video " + Name);
-        }
+        var texture = Texture ?? (_ownTexture = new Texture(clip.Width, clip.Height, "Video " + Name));
         if (texture.Width != clip.Width || texture.Height != clip.Height)
         {
             texture.Resize(clip.Width, clip.Height);
