@@ -129,9 +129,10 @@ public sealed class AudioSystem : IDisposable
             Log.WarningOnce("audio.dead:" + eventName, "Audio", $"Audio event '{eventName}' was posted on a destroyed object; nothing was played.");
             return false;
         }
-        foreach (var action in definition.Actions)
+        var actions = definition.Actions;
+        for (int i = 0; i < actions.Count; i++)
         {
-            Run(action, target);
+            Run(actions[i], target);
         }
         return true;
     }
@@ -632,8 +633,11 @@ public sealed class AudioSystem : IDisposable
         float semitones = r.BaseSemitones;
         if (_bank is { } bank)
         {
-            foreach (var parameter in bank.Parameters)
+            // By index: walking the bank's read-only list with foreach would box its enumerator on every change.
+            var parameters = bank.Parameters;
+            for (int i = 0; i < parameters.Count; i++)
             {
+                var parameter = parameters[i];
                 if (!Reaches(parameter, r))
                 {
                     continue;
