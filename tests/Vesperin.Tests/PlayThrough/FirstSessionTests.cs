@@ -19,18 +19,9 @@ public sealed class FirstSessionTests(ITestOutputHelper output) : IDisposable
 {
     private const string LevelScene = "Levels/TheRehearsal";
 
-    private readonly string _data = TestGame.NewDataDirectory();
+    private readonly TempFolder _data = new();
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_data, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _data.Dispose();
 
     private static string Script => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Scripts", "PlayThrough.input.txt"));
 
@@ -46,7 +37,7 @@ public sealed class FirstSessionTests(ITestOutputHelper output) : IDisposable
     public void The_menus_a_level_left_through_the_pause_menu_and_a_level_finished_and_a_second_boot_keeps_the_progress()
     {
         var clock = Stopwatch.StartNew();
-        using (var game = RealGame.Boot(_data))
+        using (var game = RealGame.Boot(_data.Path))
         {
             RealGame.RunToMainMenu(game);
             output.WriteLine($"Boot to the main menu: {game.Frame} frames, {game.Runtime.Time.RealtimeSinceStartup:0.000} s of game time, {clock.ElapsedMilliseconds} ms of wall time.");
@@ -107,7 +98,7 @@ public sealed class FirstSessionTests(ITestOutputHelper output) : IDisposable
             Assert.True(Level(game, "LanternLane").IsLocked);
         }
 
-        using (var again = RealGame.Boot(_data))
+        using (var again = RealGame.Boot(_data.Path))
         {
             RealGame.RunToMainMenu(again);
             Assert.True(again.RunUntil(() => AudioManager.GameInitialized, 300));

@@ -9,13 +9,14 @@ public sealed class TestGame : IDisposable
 {
     public static string FixtureRoot => Path.Combine(AppContext.BaseDirectory, "Fixtures", "Spine");
 
-    private readonly string? _ownedDataDirectory;
+    private readonly TempFolder? _ownedDataDirectory;
 
     public TestGame(string? scene = null, string? dataDirectory = null, bool ownDataDirectory = false, string? contentRoot = null, params string[] arguments)
     {
         if (ownDataDirectory && dataDirectory is null)
         {
-            dataDirectory = _ownedDataDirectory = NewDataDirectory();
+            _ownedDataDirectory = new TempFolder();
+            dataDirectory = _ownedDataDirectory.Path;
         }
         DataDirectory = dataDirectory;
         LaunchOptions? launch = null;
@@ -46,13 +47,6 @@ public sealed class TestGame : IDisposable
 
     public int Frame => Runtime.Time.FrameCount;
 
-    public static string NewDataDirectory()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "vesperin-tests-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
-
     /// <summary>Runs frames until the managers are up (OnManagersLoaded raised and initialisation over).</summary>
     public void BringUp(int maxFrames = 100)
     {
@@ -68,15 +62,6 @@ public sealed class TestGame : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
-        if (_ownedDataDirectory is not null)
-        {
-            try
-            {
-                Directory.Delete(_ownedDataDirectory, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
+        _ownedDataDirectory?.Dispose();
     }
 }
