@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Stagehand.Scenes;
 using Stagehand.Storage;
 using Vesperin.Core.Manager;
-using Vesperin.Data.UI;
 using Vesperin.Gameplay.UI.Audio;
 using Vesperin.Tests.Support;
 using Xunit.Abstractions;
@@ -24,8 +23,6 @@ public sealed class FirstSessionTests(ITestOutputHelper output) : IDisposable
     public void Dispose() => _data.Dispose();
 
     private static string Script => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Scripts", "PlayThrough.input.txt"));
-
-    private static LevelData Level(TestGame game, string name) => game.Runtime.Content.Load<LevelData>("Data/Levels/" + name)!;
 
     private static bool Shown(TestGame game, string canvas) => MainMenuManager.Instance!.Transform.Find(canvas)!.GameObject.ActiveSelf;
 
@@ -83,7 +80,7 @@ public sealed class FirstSessionTests(ITestOutputHelper output) : IDisposable
             Assert.Equal(1f, GameManager.TimeScale);
             Assert.Equal("Menu", game.Runtime.Audio.GetSwitch(AudioManager.MUSIC_SWITCH_GROUP));
             // Nothing was finished the first time: the next level is still locked.
-            Assert.True(Level(game, "BeforeTheShow").IsLocked);
+            Assert.True(game.Level("BeforeTheShow").IsLocked);
 
             RunTo(game, 16.9);
             Assert.NotNull(SceneManager.GetSceneByName(LevelScene));
@@ -91,11 +88,11 @@ public sealed class FirstSessionTests(ITestOutputHelper output) : IDisposable
 
             RunTo(game, 24.0);
             Assert.True(game.Host.ScriptFinished);
-            Assert.True(Level(game, "TheRehearsal").IsCompleted);
+            Assert.True(game.Level("TheRehearsal").IsCompleted);
             Assert.Equal(MenuState.MainMenu, MainMenuManager.CurrentMainMenuState);
             Assert.Null(SceneManager.GetSceneByName(LevelScene));
-            Assert.False(Level(game, "BeforeTheShow").IsLocked);
-            Assert.True(Level(game, "LanternLane").IsLocked);
+            Assert.False(game.Level("BeforeTheShow").IsLocked);
+            Assert.True(game.Level("LanternLane").IsLocked);
         }
 
         using (var again = RealGame.Boot(_data.Path))
@@ -107,10 +104,10 @@ public sealed class FirstSessionTests(ITestOutputHelper output) : IDisposable
             Assert.Equal(0, Preferences.GetInt(AudioToggle_ButtonUI.MUSIC_BOOL_KEY, 1));
             Assert.True(again.Runtime.Audio.IsBusMuted("Music"));
             Assert.False(again.Runtime.Audio.IsBusMuted("SFX"));
-            var show = Level(again, "BeforeTheShow");
+            var show = again.Level("BeforeTheShow");
             Assert.False(show.IsLocked);
             Assert.Equal(0, Preferences.GetInt(show.GUID!, 1));
-            Assert.True(Level(again, "LanternLane").IsLocked);
+            Assert.True(again.Level("LanternLane").IsLocked);
 
             RealGame.Tap(again, "SplashArt");
             again.RunFrames(30);

@@ -1,6 +1,7 @@
 using Stagehand;
 using Stagehand.Hosting;
 using Vesperin.Core.Manager;
+using Vesperin.Data.UI;
 
 namespace Vesperin.Tests.Support;
 
@@ -54,6 +55,9 @@ public sealed class TestGame : IDisposable
         GameManager.OnManagersLoaded += () => loaded = true;
         Assert.True(Host.RunUntil(() => loaded && !GameManager.IsInitializingManagers, maxFrames), "the managers never finished coming up");
     }
+
+    /// <summary>The level record stored under <c>Data/Levels/</c> by that name, as the content has it loaded.</summary>
+    public LevelData Level(string name) => Runtime.Content.Load<LevelData>("Data/Levels/" + name)!;
 
     public void RunFrames(int count) => Host.RunFrames(count);
 
