@@ -170,7 +170,8 @@ internal sealed class ObjectRegistry
         }
     }
 
-    private static void MarkDestroyed(GameObject go)
+    /// <summary>Marks a tree gone, children and components too, without calling anything.</summary>
+    public static void MarkDestroyed(GameObject go)
     {
         foreach (var child in go.Transform.Children)
         {
