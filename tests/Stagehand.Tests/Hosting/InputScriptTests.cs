@@ -141,6 +141,27 @@ public class InputScriptTests
         Assert.Equal(new Vector2(30, 20), replayed[3].From!.Value.Point);
     }
 
+    [Fact]
+    public void A_drag_slower_than_a_pixel_a_frame_is_recorded_along_its_way()
+    {
+        using var session = new TestSession();
+        var recorder = new InputRecorder();
+        session.Host.Presented += r => recorder.Observe(r.Time.RealtimeSinceStartup, r.Input.Current);
+        session.Host.PointerPress(new Vector2(10, 20));
+        session.Host.RunFrame();
+        for (int i = 1; i <= 20; i++)
+        {
+            session.Host.PointerMove(new Vector2(10 + i * 0.25f, 20));
+            session.Host.RunFrame();
+        }
+        session.Host.PointerRelease(new Vector2(15, 20));
+        session.Host.RunFrame();
+
+        var moves = recorder.Commands.Where(c => c.Verb == ScriptVerb.Move).Select(c => c.From!.Value.Point!.Value.X).ToList();
+
+        Assert.Equal([11f, 12f, 13f, 14f, 15f], moves);
+    }
+
     /// <summary>Writes down, every frame, what the game would read from the pointer and the space bar.</summary>
     public sealed class PointerWatcher : Behaviour
     {
