@@ -23,8 +23,6 @@ internal sealed class ObjectRegistry
 
     public int NextInstanceId() => ++_nextId;
 
-    public int PendingDestroyCount => _destroyQueue.Count;
-
     public void OnBehaviourEnabled(Behaviour b)
     {
         if (!b.Started)
