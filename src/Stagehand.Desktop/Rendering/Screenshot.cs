@@ -1,6 +1,6 @@
 using Microsoft.Xna.Framework.Graphics;
+using Stagehand.Rendering;
 using Stagehand.Storage;
-using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace Stagehand.Desktop.Rendering;
 
@@ -11,22 +11,14 @@ internal static class Screenshot
     {
         int width = device.PresentationParameters.BackBufferWidth;
         int height = device.PresentationParameters.BackBufferHeight;
-        var pixels = new XnaColor[width * height];
+        // RGBA bytes, top row first: the layout Skia encodes from, so no texture round trip is needed.
+        var pixels = new byte[width * height * 4];
         device.GetBackBufferData(pixels);
         // The window is opaque whatever alpha blending left in the buffer; the file shows what the player saw.
-        for (int i = 0; i < pixels.Length; i++)
+        for (int i = 3; i < pixels.Length; i += 4)
         {
-            pixels[i].A = 255;
+            pixels[i] = 255;
         }
-        using var texture = new Texture2D(device, width, height, false, SurfaceFormat.Color);
-        texture.SetData(pixels);
-        using var png = new MemoryStream();
-        texture.SaveAsPng(png, width, height);
-        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (folder is not null)
-        {
-            Directory.CreateDirectory(folder);
-        }
-        AtomicFile.Write(path, png.GetBuffer().AsSpan(0, (int)png.Length));
+        AtomicFile.Write(path, SkiaPixels.EncodePng(pixels, width, height));
     }
 }

@@ -106,18 +106,32 @@ public sealed class ContentStore
             errors.Add(new ContentError(file, "$", "file not found"));
             return null;
         }
+        string text;
         try
         {
-            return JsonDocument.Parse(File.ReadAllText(full), _jsonOptions);
-        }
-        catch (JsonException e)
-        {
-            errors.Add(new ContentError(file, "$", $"not valid JSON (line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1}): {e.Message}"));
-            return null;
+            text = File.ReadAllText(full);
         }
         catch (IOException e)
         {
             errors.Add(new ContentError(file, "$", $"cannot be read: {e.Message}"));
+            return null;
+        }
+        return ParseJson(text, file, errors);
+    }
+
+    /// <summary>
+    /// Parses JSON text as content documents are written (comments and trailing commas allowed); a syntax error goes
+    /// to <paramref name="errors"/> under <paramref name="file"/>, with its line.
+    /// </summary>
+    internal static JsonDocument? ParseJson(string text, string file, List<ContentError> errors)
+    {
+        try
+        {
+            return JsonDocument.Parse(text, _jsonOptions);
+        }
+        catch (JsonException e)
+        {
+            errors.Add(new ContentError(file, "$", $"not valid JSON (line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1}): {e.Message}"));
             return null;
         }
     }

@@ -103,36 +103,19 @@ internal sealed class DocumentBuilder
         errors = _errors;
         if (_errors.Count > 0)
         {
-            foreach (var root in _roots)
-            {
-                Discard(root);
-            }
+            Discard(_roots);
             return null;
         }
         return _roots;
     }
 
-    /// <summary>Built objects that will not be used (validation): never awake, so only marked gone.</summary>
+    /// <summary>Built objects that will not be used (a failed document, validation): never awake, so only marked gone.</summary>
     public static void Discard(List<GameObject>? roots)
     {
         foreach (var root in roots ?? [])
         {
-            Discard(root);
+            ObjectRegistry.MarkDestroyed(root);
         }
-    }
-
-    /// <summary>Objects of a failed document were never awake; they are only marked gone.</summary>
-    private static void Discard(GameObject go)
-    {
-        foreach (var child in go.Transform.Children)
-        {
-            Discard(child.GameObject);
-        }
-        foreach (var c in go.Components)
-        {
-            c.IsDestroyed = true;
-        }
-        go.IsDestroyed = true;
     }
 
     private GameObject? BuildObject(JsonElement json, string path, Transform? parent)

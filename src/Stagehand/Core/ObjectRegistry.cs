@@ -23,8 +23,6 @@ internal sealed class ObjectRegistry
 
     public int NextInstanceId() => ++_nextId;
 
-    public int PendingDestroyCount => _destroyQueue.Count;
-
     public void OnBehaviourEnabled(Behaviour b)
     {
         if (!b.Started)
@@ -170,7 +168,8 @@ internal sealed class ObjectRegistry
         }
     }
 
-    private static void MarkDestroyed(GameObject go)
+    /// <summary>Marks a tree gone, children and components too, without calling anything.</summary>
+    public static void MarkDestroyed(GameObject go)
     {
         foreach (var child in go.Transform.Children)
         {

@@ -77,22 +77,19 @@ public static class Log
     public static void Error(string category, string message, object? context = null) => Write(LogLevel.Error, category, message, context);
 
     /// <summary>Logs an error only the first time <paramref name="key"/> is seen in this runtime.</summary>
-    public static void ErrorOnce(string key, string category, string message, object? context = null)
-    {
-        var runtime = Runtime.CurrentOrNull;
-        if (runtime is null || runtime.LogBook.MarkOnce(key))
-        {
-            Write(LogLevel.Error, category, message, context);
-        }
-    }
+    public static void ErrorOnce(string key, string category, string message, object? context = null) =>
+        WriteOnce(LogLevel.Error, key, category, message, context);
 
     /// <summary>Logs a warning only the first time <paramref name="key"/> is seen in this runtime.</summary>
-    public static void WarningOnce(string key, string category, string message, object? context = null)
+    public static void WarningOnce(string key, string category, string message, object? context = null) =>
+        WriteOnce(LogLevel.Warning, key, category, message, context);
+
+    private static void WriteOnce(LogLevel level, string key, string category, string message, object? context)
     {
         var runtime = Runtime.CurrentOrNull;
         if (runtime is null || runtime.LogBook.MarkOnce(key))
         {
-            Write(LogLevel.Warning, category, message, context);
+            Write(level, category, message, context);
         }
     }
 

@@ -13,7 +13,10 @@ public sealed class InputRecorder
 
     public IReadOnlyList<ScriptCommand> Commands => _commands;
 
-    /// <summary>Compares the devices with the last frame and notes every change (moves only while pressed).</summary>
+    /// <summary>
+    /// Compares the devices with the last frame and notes every change (moves only while pressed). A move is measured
+    /// from the last point written, so a slow drag of less than a pixel a frame still leaves its way in the script.
+    /// </summary>
     public void Observe(double time, DeviceSnapshot devices)
     {
         var position = devices.MousePosition;
@@ -22,18 +25,16 @@ public sealed class InputRecorder
         if (pressed && !_pressed)
         {
             _commands.Add(new ScriptCommand(time, ScriptVerb.Press, at));
+            _position = position;
         }
         else if (pressed && Vector2.DistanceSquared(position, _position) >= 1f)
         {
             _commands.Add(new ScriptCommand(time, ScriptVerb.Move, at));
+            _position = position;
         }
         else if (!pressed && _pressed)
         {
             _commands.Add(new ScriptCommand(time, ScriptVerb.Release, at));
-        }
-        if (pressed != _pressed || pressed)
-        {
-            _position = position;
         }
         _pressed = pressed;
 

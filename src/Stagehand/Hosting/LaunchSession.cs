@@ -33,7 +33,7 @@ public sealed class LaunchSession
         List<ScriptCommand>? script = null;
         if (options.InputScript is not null)
         {
-            if (!HeadlessRunner.TryReadScript(options.InputScript, out var commands))
+            if (!TryReadScript(options.InputScript, out var commands))
             {
                 exitCode = Launcher.ExitUsage;
                 return null;
@@ -91,5 +91,28 @@ public sealed class LaunchSession
             Log.Error("Input", $"Recorded input could not be written to {_options.RecordFile}: {e.Message}");
             return Launcher.ExitFailed;
         }
+    }
+
+    /// <summary>Reads an input script file; its problems are printed and logged.</summary>
+    private static bool TryReadScript(string path, out List<ScriptCommand> commands)
+    {
+        commands = [];
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"cannot read input script {path}: {e.Message}");
+            return false;
+        }
+        commands = InputScript.Parse(text, out var errors);
+        foreach (var error in errors)
+        {
+            Console.Error.WriteLine($"{path}: {error}");
+            Log.Error("Input", $"{path}: {error}");
+        }
+        return errors.Count == 0;
     }
 }

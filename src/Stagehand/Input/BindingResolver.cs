@@ -30,7 +30,7 @@ internal static class BindingResolver
                 composite = binding.IsFor(action) ? StartComposite(action, binding) : null;
                 if (composite is not null)
                 {
-                    sources.Add(new BindingSource(null, composite, i));
+                    sources.Add(new BindingSource(null, composite));
                 }
                 continue;
             }
@@ -79,7 +79,7 @@ internal static class BindingResolver
                     continue;
                 }
                 usable = true;
-                sources.Add(new BindingSource(control, null, i));
+                sources.Add(new BindingSource(control, null));
                 controls.Add(control);
             }
             if (any && !usable)

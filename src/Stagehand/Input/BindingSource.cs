@@ -6,14 +6,11 @@ namespace Stagehand.Input;
 /// One thing an action reads: a bound control, or a composite built from its parts. Keeps what it read last, so
 /// the action can tell when it changed.
 /// </summary>
-internal struct BindingSource(InputControl? control, CompositeBinding? composite, int bindingIndex)
+internal struct BindingSource(InputControl? control, CompositeBinding? composite)
 {
     public readonly InputControl? Control = control;
 
     public readonly CompositeBinding? Composite = composite;
-
-    /// <summary>Index of the binding (the composite's own binding for a composite) in its map.</summary>
-    public readonly int BindingIndex = bindingIndex;
 
     public ActionValue Last;
 

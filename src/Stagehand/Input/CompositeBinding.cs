@@ -31,8 +31,6 @@ internal sealed class CompositeBinding
     /// <summary>The layout of what it gives, for checking against an action's expected control type.</summary>
     public string OutputLayout => _isVector ? ControlLayouts.Vector2 : ControlLayouts.Axis;
 
-    public IEnumerable<InputControl> Controls => _parts.Select(p => p.Control);
-
     /// <summary>Reads "2DVector", "2DVector(mode=2)", "1DAxis(minValue=0,maxValue=2)"; null with a reason when unreadable.</summary>
     public static CompositeBinding? Parse(string path, out string? problem)
     {

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Text.Json;
 using Stagehand.Content;
 using Stagehand.Core;
 
@@ -193,6 +192,4 @@ public sealed class InputActionAsset : Core.Object, IAsset, IEnumerable<InputAct
         }
         return asset;
     }
-
-    internal static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 }

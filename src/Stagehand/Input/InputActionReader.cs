@@ -13,16 +13,8 @@ internal static class InputActionReader
 {
     public static InputActionAsset? Read(string json, string file, List<ContentError> errors)
     {
-        try
-        {
-            using var doc = JsonDocument.Parse(json, InputActionAsset.JsonOptions);
-            return Read(doc.RootElement, file, errors, null);
-        }
-        catch (JsonException e)
-        {
-            errors.Add(new ContentError(file, "$", $"not valid JSON (line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1}): {e.Message}"));
-            return null;
-        }
+        using var doc = ContentStore.ParseJson(json, file, errors);
+        return doc is null ? null : Read(doc.RootElement, file, errors, null);
     }
 
     /// <summary>Builds the asset, or returns null with the problems in <paramref name="errors"/>.</summary>

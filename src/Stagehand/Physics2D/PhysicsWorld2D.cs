@@ -193,11 +193,7 @@ public sealed class PhysicsWorld2D
     /// <summary>Frame step 5: enter, exit and press messages for the collider under the pointer.</summary>
     internal void DispatchPointerMessages() => _pointer.Dispatch();
 
-    private static bool OnLayer(Collider2D collider, int layerMask)
-    {
-        int layer = collider.GameObject.Layer;
-        return layer is >= 0 and < 32 && (layerMask & (1 << layer)) != 0;
-    }
+    private static bool OnLayer(Collider2D collider, int layerMask) => new LayerMask(layerMask).Contains(collider.GameObject.Layer);
 
     private Vector2? Locate(GameObject go)
     {

@@ -333,10 +333,7 @@ public sealed class SceneRegistry
 
     private static GameObject? FindIn(GameObject go, string nameOrPath, ref GameObject? inactive)
     {
-        bool matches = nameOrPath.Contains('/')
-            ? go.Transform.HierarchyPath.EndsWith(nameOrPath, StringComparison.Ordinal)
-              && (go.Transform.HierarchyPath.Length == nameOrPath.Length || go.Transform.HierarchyPath[^(nameOrPath.Length + 1)] == '/')
-            : go.Name == nameOrPath;
+        bool matches = nameOrPath.Contains('/') ? EndsWithPath(go.Transform.HierarchyPath, nameOrPath) : go.Name == nameOrPath;
         if (matches)
         {
             if (go.ActiveInHierarchy)
@@ -355,6 +352,11 @@ public sealed class SceneRegistry
         }
         return null;
     }
+
+    /// <summary>"Root/Menu/Start" ends with "Menu/Start" and with itself, not with "enu/Start".</summary>
+    private static bool EndsWithPath(string hierarchyPath, string path) =>
+        hierarchyPath.EndsWith(path, StringComparison.Ordinal)
+        && (hierarchyPath.Length == path.Length || hierarchyPath[^(path.Length + 1)] == '/');
 
     /// <summary>At shutdown: every scene torn down, hooks included.</summary>
     internal void UnloadAll()

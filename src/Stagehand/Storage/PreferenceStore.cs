@@ -76,6 +76,11 @@ public sealed class PreferenceStore
             return true;
         }
         string path = FilePath!;
+        // Every group of writes ends with a flush, often with nothing new: the file on disk already says it all.
+        if (!_dirty && (_values.Count == 0 || File.Exists(path)))
+        {
+            return true;
+        }
         try
         {
             var json = JsonSerializer.SerializeToUtf8Bytes(new PreferenceFile { Version = FormatVersion, Ints = new(_values) }, PreferenceJson.Default.PreferenceFile);

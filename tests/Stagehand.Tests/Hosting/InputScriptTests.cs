@@ -122,8 +122,7 @@ public class InputScriptTests
     public void Recorded_input_plays_back_the_same_edges()
     {
         using var session = new TestSession();
-        var recorder = new InputRecorder();
-        session.Host.Presented += r => recorder.Observe(r.Time.RealtimeSinceStartup, r.Input.Current);
+        var recorder = RecordFrames(session);
         session.Host.PointerPress(new Vector2(10, 20));
         session.Host.RunFrames(2);
         session.Host.PointerMove(new Vector2(30, 20));
@@ -139,6 +138,34 @@ public class InputScriptTests
         Assert.Equal([ScriptVerb.Press, ScriptVerb.Move, ScriptVerb.KeyDown, ScriptVerb.Release, ScriptVerb.KeyUp], replayed.Select(c => c.Verb));
         Assert.Equal(new Vector2(10, 20), replayed[0].From!.Value.Point);
         Assert.Equal(new Vector2(30, 20), replayed[3].From!.Value.Point);
+    }
+
+    [Fact]
+    public void A_drag_slower_than_a_pixel_a_frame_is_recorded_along_its_way()
+    {
+        using var session = new TestSession();
+        var recorder = RecordFrames(session);
+        session.Host.PointerPress(new Vector2(10, 20));
+        session.Host.RunFrame();
+        for (int i = 1; i <= 20; i++)
+        {
+            session.Host.PointerMove(new Vector2(10 + i * 0.25f, 20));
+            session.Host.RunFrame();
+        }
+        session.Host.PointerRelease(new Vector2(15, 20));
+        session.Host.RunFrame();
+
+        var moves = recorder.Commands.Where(c => c.Verb == ScriptVerb.Move).Select(c => c.From!.Value.Point!.Value.X).ToList();
+
+        Assert.Equal([11f, 12f, 13f, 14f, 15f], moves);
+    }
+
+    /// <summary>A recorder that observes every frame the session draws, as the launch session's does.</summary>
+    private static InputRecorder RecordFrames(TestSession session)
+    {
+        var recorder = new InputRecorder();
+        session.Host.Presented += r => recorder.Observe(r.Time.RealtimeSinceStartup, r.Input.Current);
+        return recorder;
     }
 
     /// <summary>Writes down, every frame, what the game would read from the pointer and the space bar.</summary>

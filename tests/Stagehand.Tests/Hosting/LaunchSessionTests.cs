@@ -1,5 +1,6 @@
 using Stagehand.Core;
 using Stagehand.Hosting;
+using Stagehand.Tests.Support;
 
 namespace Stagehand.Tests.Hosting;
 
@@ -20,18 +21,20 @@ public sealed class QuitAtFrame : Behaviour
 /// <summary>What a launched run both hosts share, driven here through the headless runner.</summary>
 public sealed class LaunchSessionTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "stagehand-launch-" + Guid.NewGuid().ToString("N"));
+    private readonly ContentFixture _content = new("""{ "version": "1.0.0", "firstScene": "Start", "fixedStep": 0.0166667 }""");
+    private readonly string _root = TempFolder.Create("launch");
 
     public LaunchSessionTests()
     {
-        Directory.CreateDirectory(Path.Combine(_root, "content", "Scenes"));
-        File.WriteAllText(Path.Combine(_root, "content", "project.json"), """{ "version": "1.0.0", "firstScene": "Start", "fixedStep": 0.0166667 }""");
-        File.WriteAllText(Path.Combine(_root, "content", "Scenes", "Start.scene.json"), """{ "objects": [ { "name": "Idle" } ] }""");
-        File.WriteAllText(Path.Combine(_root, "content", "Scenes", "Quits.scene.json"),
-            """{ "objects": [ { "name": "Quitter", "components": [ { "type": "QuitAtFrame", "Frame": 4 } ] } ] }""");
+        _content.Write("Scenes/Start.scene.json", """{ "objects": [ { "name": "Idle" } ] }""")
+            .Write("Scenes/Quits.scene.json", """{ "objects": [ { "name": "Quitter", "components": [ { "type": "QuitAtFrame", "Frame": 4 } ] } ] }""");
     }
 
-    public void Dispose() => Directory.Delete(_root, recursive: true);
+    public void Dispose()
+    {
+        _content.Dispose();
+        TempFolder.Delete(_root);
+    }
 
     private string At(string name) => Path.Combine(_root, name);
 
@@ -41,7 +44,7 @@ public sealed class LaunchSessionTests : IDisposable
         Assert.True(options is not null, error);
         var runtime = new Runtime(new RuntimeOptions
         {
-            ContentRoot = At("content"),
+            ContentRoot = _content.Root,
             ContentAssemblies = [typeof(QuitAtFrame).Assembly],
             Launch = options,
         });

@@ -1,4 +1,5 @@
 using Stagehand.Hosting;
+using Stagehand.Tests.Support;
 
 namespace Stagehand.Tests.Physics2D;
 
@@ -11,14 +12,14 @@ internal sealed class PhysicsTestContent : IDisposable
         }
         """;
 
-    private PhysicsTestContent(string root, Runtime runtime)
-    {
-        Root = root;
-        Runtime = runtime;
-        Host = new HeadlessHost(runtime);
-    }
+    private readonly ContentFixture _content;
 
-    public string Root { get; }
+    private PhysicsTestContent(ContentFixture content)
+    {
+        _content = content;
+        Runtime = new Runtime(new RuntimeOptions { ContentRoot = content.Root });
+        Host = new HeadlessHost(Runtime);
+    }
 
     public Runtime Runtime { get; }
 
@@ -29,27 +30,17 @@ internal sealed class PhysicsTestContent : IDisposable
     /// <summary>A runtime on a fresh folder holding project.json and the given files (relative path, text).</summary>
     public static PhysicsTestContent Start(params (string Path, string Text)[] files)
     {
-        var root = Path.Combine(Path.GetTempPath(), "stagehand-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(root);
-        File.WriteAllText(Path.Combine(root, "project.json"), ProjectJson);
+        var content = new ContentFixture(ProjectJson);
         foreach (var (path, text) in files)
         {
-            var full = Path.Combine(root, path);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            File.WriteAllText(full, text);
+            content.Write(path, text);
         }
-        return new PhysicsTestContent(root, new Runtime(new RuntimeOptions { ContentRoot = root }));
+        return new PhysicsTestContent(content);
     }
 
     public void Dispose()
     {
         Runtime.Dispose();
-        try
-        {
-            Directory.Delete(Root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        _content.Dispose();
     }
 }

@@ -89,6 +89,25 @@ public sealed class PreferenceTests : IDisposable
     }
 
     [Fact]
+    public void A_flush_with_nothing_new_leaves_the_file_alone_until_something_changes()
+    {
+        var store = new PreferenceStore(_dataDirectory);
+        int writes = 0;
+        store.BeforeRename = () => writes++;
+        store.SetInt("Music", 1);
+        Assert.True(store.Flush());
+
+        store.SetInt("Music", 1);
+        Assert.True(store.Flush());
+        Assert.Equal(1, writes);
+
+        store.SetInt("Music", 0);
+        Assert.True(store.Flush());
+        Assert.Equal(2, writes);
+        Assert.Equal(0, new PreferenceStore(_dataDirectory).GetInt("Music", 1));
+    }
+
+    [Fact]
     public void A_flush_the_disk_refuses_says_so_and_keeps_the_changes_pending()
     {
         var blocked = Path.Combine(_dataDirectory, "blocked");

@@ -41,12 +41,6 @@ public sealed class MainMenuWindowTests : IDisposable
 
         Assert.Equal(0, result.ExitCode);
         Assert.Contains("Changing Current Menu State from Init to MainMenu", result.Output, StringComparison.Ordinal);
-        var picture = Picture.Load(shot);
-        var wrong = _menu
-            .Select(c => (c.What, Expected: c.Colour, Actual: picture.At(c.X, c.Y)))
-            .Where(c => !Picture.Near(c.Actual, c.Expected, tolerance: 6))
-            .Select(c => $"{c.What}: expected {c.Expected}, found {c.Actual}")
-            .ToList();
-        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+        Picture.Load(shot).AssertShows(_menu, tolerance: 6);
     }
 }

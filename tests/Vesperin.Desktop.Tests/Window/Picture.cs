@@ -39,6 +39,17 @@ internal sealed class Picture
         return (c.Red, c.Green, c.Blue);
     }
 
+    /// <summary>Fails, naming every point that is wrong, unless each point shows its colour.</summary>
+    public void AssertShows(IEnumerable<(string What, double X, double Y, (int, int, int) Colour)> checks, int tolerance = 3)
+    {
+        var wrong = checks
+            .Select(c => (c.What, Expected: c.Colour, Actual: At(c.X, c.Y)))
+            .Where(c => !Near(c.Actual, c.Expected, tolerance))
+            .Select(c => $"{c.What}: expected {c.Expected}, found {c.Actual}")
+            .ToList();
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
     public static bool Near((int R, int G, int B) actual, (int R, int G, int B) expected, int tolerance = 3) =>
         Math.Abs(actual.R - expected.R) <= tolerance && Math.Abs(actual.G - expected.G) <= tolerance && Math.Abs(actual.B - expected.B) <= tolerance;
 }

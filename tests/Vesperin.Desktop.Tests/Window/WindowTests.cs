@@ -68,16 +68,6 @@ public sealed class WindowTests : IDisposable
         return result;
     }
 
-    private static void AssertPicture(Picture picture, (string What, double X, double Y, (int, int, int) Colour)[]? checks = null)
-    {
-        var wrong = (checks ?? _checks)
-            .Select(c => (c.What, Expected: c.Colour, Actual: picture.At(c.X, c.Y)))
-            .Where(c => !Picture.Near(c.Actual, c.Expected))
-            .Select(c => $"{c.What}: expected {c.Expected}, found {c.Actual}")
-            .ToList();
-        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
-    }
-
     [WindowFact]
     public void The_window_draws_the_list_with_tints_alpha_stencils_and_fresh_pixels()
     {
@@ -87,7 +77,7 @@ public sealed class WindowTests : IDisposable
         Assert.True(result.ExitCode == 0, result.Output);
         var picture = Picture.Load(shot);
         Assert.Equal((1280, 720), (picture.Width, picture.Height));
-        AssertPicture(picture);
+        picture.AssertShows(_checks);
         Assert.Contains("Frame cost: ", result.Output);
         Assert.Contains(" frames at 1280x720 (after 10 warm-up)", result.Output);
     }
@@ -103,7 +93,7 @@ public sealed class WindowTests : IDisposable
         Assert.True(result.ExitCode == 0, result.Output);
         var picture = Picture.Load(shot);
         Assert.Equal((width, height), (picture.Width, picture.Height));
-        AssertPicture(picture);
+        picture.AssertShows(_checks);
     }
 
     [WindowTheory(needsXvfb: true)]
@@ -117,7 +107,7 @@ public sealed class WindowTests : IDisposable
         Assert.True(result.ExitCode == 0, result.Output);
         var picture = Picture.Load(shot);
         Assert.Equal((width, height), (picture.Width, picture.Height));
-        AssertPicture(picture, _renderChecks);
+        picture.AssertShows(_renderChecks);
     }
 
     [WindowFact]
@@ -165,7 +155,7 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("Windowed at 1000x500.", result.Output);
         var picture = Picture.Load(shot);
         Assert.Equal((1000, 500), (picture.Width, picture.Height));
-        AssertPicture(picture);
+        picture.AssertShows(_checks);
         // Window pixel (100, 100) from the top is screen point (100, 399) from the bottom.
         Assert.True(Picture.Near(picture.AtPixel(100, 399), (255, 128, 0)), $"no pointer marker at (100, 399): {picture.AtPixel(100, 399)}");
     }
@@ -178,7 +168,7 @@ public sealed class WindowTests : IDisposable
 
         Assert.True(result.ExitCode == 0, result.Output);
         Assert.True(result.Elapsed >= TimeSpan.FromSeconds(1.5), $"exited after {result.Elapsed.TotalSeconds:0.00} s");
-        AssertPicture(Picture.Load(shot));
+        Picture.Load(shot).AssertShows(_checks);
     }
 
     [WindowTheory]

@@ -189,33 +189,26 @@ public class AudioManagerTests
     [Fact]
     public void Toggles_show_the_stored_settings_at_start_and_a_second_session_keeps_what_was_toggled()
     {
-        var data = TestGame.NewDataDirectory();
-        try
+        using var data = new TempFolder();
+        using (var first = new TestGame(dataDirectory: data.Path, contentRoot: ServicesContent.Root))
         {
-            using (var first = new TestGame(dataDirectory: data, contentRoot: ServicesContent.Root))
-            {
-                Preferences.SetInt("SFX", 0);
-                Preferences.Save();
-                first.Runtime.Scenes.LoadScene("AudioGame");
-                first.BringUp();
-                Assert.True(Toggle(first, "MusicToggle").IsOn);
-                Assert.False(Toggle(first, "SfxToggle").IsOn);
-                first.RunFrames(StartupFrames + 2);
-                Toggle(first, "MusicToggle").ToggleState();
-            }
+            Preferences.SetInt("SFX", 0);
+            Preferences.Save();
+            first.Runtime.Scenes.LoadScene("AudioGame");
+            first.BringUp();
+            Assert.True(Toggle(first, "MusicToggle").IsOn);
+            Assert.False(Toggle(first, "SfxToggle").IsOn);
+            first.RunFrames(StartupFrames + 2);
+            Toggle(first, "MusicToggle").ToggleState();
+        }
 
-            using var second = new TestGame("AudioGame", data, contentRoot: ServicesContent.Root);
-            second.BringUp();
-            Assert.False(Toggle(second, "MusicToggle").IsOn);
-            Assert.False(Toggle(second, "SfxToggle").IsOn);
-            second.RunFrames(StartupFrames + 2);
-            Assert.True(second.Runtime.Audio.IsBusMuted("Music"));
-            Assert.True(second.Runtime.Audio.IsBusMuted("SFX"));
-        }
-        finally
-        {
-            Directory.Delete(data, recursive: true);
-        }
+        using var second = new TestGame("AudioGame", data.Path, contentRoot: ServicesContent.Root);
+        second.BringUp();
+        Assert.False(Toggle(second, "MusicToggle").IsOn);
+        Assert.False(Toggle(second, "SfxToggle").IsOn);
+        second.RunFrames(StartupFrames + 2);
+        Assert.True(second.Runtime.Audio.IsBusMuted("Music"));
+        Assert.True(second.Runtime.Audio.IsBusMuted("SFX"));
     }
 
     [Fact]

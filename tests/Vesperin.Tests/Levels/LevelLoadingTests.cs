@@ -2,18 +2,15 @@ using Stagehand.Core;
 using Stagehand.Diagnostics;
 using Stagehand.Scenes;
 using Vesperin.Core.Manager;
-using Vesperin.Data.UI;
 using Vesperin.Tests.Support;
 
 namespace Vesperin.Tests.Levels;
 
 public class LevelLoadingTests
 {
-    private static LevelData Level(TestGame game, string name) => game.Runtime.Content.Load<LevelData>("Data/Levels/" + name)!;
-
     private static void StartLevel(TestGame game, string name)
     {
-        LevelManager.SetLevelToLoad(Level(game, name));
+        LevelManager.SetLevelToLoad(game.Level(name));
         GameManager.StartNewGame();
     }
 
@@ -47,13 +44,13 @@ public class LevelLoadingTests
 
         Assert.Equal("Menu", game.Runtime.Audio.GetSwitch(AudioManager.MUSIC_SWITCH_GROUP));
 
-        LevelManager.SetLevelToLoad(Level(game, "Rehearsal"));
+        LevelManager.SetLevelToLoad(game.Level("Rehearsal"));
         Assert.True(game.Runtime.LogBook.Contains("Switching To Music Rehearsal"));
         Assert.Equal("Rehearsal", game.Runtime.Audio.GetSwitch(AudioManager.MUSIC_SWITCH_GROUP));
 
-        LevelManager.SetLevelToLoad(Level(game, "Show"));
+        LevelManager.SetLevelToLoad(game.Level("Show"));
         Assert.Equal("Rehearsal", game.Runtime.Audio.GetSwitch(AudioManager.MUSIC_SWITCH_GROUP));
-        Assert.Same(Level(game, "Show"), LevelManager.LevelToLoad);
+        Assert.Same(game.Level("Show"), LevelManager.LevelToLoad);
     }
 
     [Fact]

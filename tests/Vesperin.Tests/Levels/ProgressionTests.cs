@@ -109,34 +109,27 @@ public class ProgressionTests
     [Fact]
     public void Progress_stored_by_one_session_is_what_the_next_one_starts_from()
     {
-        string data = TestGame.NewDataDirectory();
-        try
+        using var data = new TempFolder();
+        using (var first = new TestGame("Game", data.Path))
         {
-            using (var first = new TestGame("Game", data))
-            {
-                first.BringUp();
-                PlayAndComplete(first, Database.TryFindElement(Rehearsal)!);
-            }
-            using (var second = new TestGame("Game", data))
-            {
-                second.BringUp();
-                Assert.False(Locks()[Show]);
-                Assert.False(Locks()[Dunmarrow]);
-                Assert.True(Locks()[Hat]);
-                Assert.All(Database.Levels!, level => Assert.False(level.IsCompleted));
-            }
-            using (var wiped = new TestGame("Game", data, arguments: ["--headless", "--wipe-saves"]))
-            {
-                wiped.BringUp();
-                Assert.True(Locks()[Show]);
-                Assert.True(Locks()[Dunmarrow]);
-                Assert.Equal(1, Preferences.GetInt(Show));
-                Assert.Equal(0, Preferences.GetInt(Rehearsal));
-            }
+            first.BringUp();
+            PlayAndComplete(first, Database.TryFindElement(Rehearsal)!);
         }
-        finally
+        using (var second = new TestGame("Game", data.Path))
         {
-            Directory.Delete(data, recursive: true);
+            second.BringUp();
+            Assert.False(Locks()[Show]);
+            Assert.False(Locks()[Dunmarrow]);
+            Assert.True(Locks()[Hat]);
+            Assert.All(Database.Levels!, level => Assert.False(level.IsCompleted));
+        }
+        using (var wiped = new TestGame("Game", data.Path, arguments: ["--headless", "--wipe-saves"]))
+        {
+            wiped.BringUp();
+            Assert.True(Locks()[Show]);
+            Assert.True(Locks()[Dunmarrow]);
+            Assert.Equal(1, Preferences.GetInt(Show));
+            Assert.Equal(0, Preferences.GetInt(Rehearsal));
         }
     }
 

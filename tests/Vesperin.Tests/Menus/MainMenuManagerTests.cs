@@ -2,7 +2,6 @@ using Stagehand.Core;
 using Stagehand.Diagnostics;
 using Stagehand.Scenes;
 using Vesperin.Core.Manager;
-using Vesperin.Data.UI;
 using Vesperin.Tests.Support;
 using static Vesperin.Core.Manager.MainMenuManager;
 using GameState = Vesperin.Core.Manager.GameManager.GameState;
@@ -28,8 +27,6 @@ public class MainMenuManagerTests
         var manager = MainMenuManager.Instance!;
         return string.Join(" ", new[] { "Splash", "Main", "Pause", "Settings" }.Where(n => manager.Transform.Find(n)!.GameObject.ActiveSelf));
     }
-
-    private static LevelData Level(TestGame game, string name) => game.Runtime.Content.Load<LevelData>("Data/Levels/" + name)!;
 
     private static List<(MainMenuState From, MainMenuState To)> RecordChanges()
     {
@@ -152,7 +149,7 @@ public class MainMenuManagerTests
     public void The_pause_menus_main_menu_button_resumes_first_then_the_stopped_game_lands_on_the_main_menu_without_its_level()
     {
         using var game = BootMenus("Game");
-        LevelManager.SetLevelToLoad(Level(game, "Rehearsal"));
+        LevelManager.SetLevelToLoad(game.Level("Rehearsal"));
         GameManager.StartNewGame();
         Assert.True(game.RunUntil(() => !GameManager.IsInitializingManagers && LevelManager.CurrentLevel is not null && !TransitionManager.IsInTransition, 600));
         GameManager.CurrentGameState = GameState.Paused;
@@ -218,7 +215,7 @@ public class MainMenuManagerTests
         using var game = BootMenus("Game");
         int requests = 0;
         GameManager.OnNewGameRequestedStarted += () => requests++;
-        LevelManager.SetLevelToLoad(Level(game, "Rehearsal"));
+        LevelManager.SetLevelToLoad(game.Level("Rehearsal"));
         game.Runtime.Audio.SetSwitch(AudioManager.MUSIC_SWITCH_GROUP, "Menu");
 
         MainMenuManager.Instance!.CALLBACK_BUTTON_START();
@@ -226,15 +223,15 @@ public class MainMenuManagerTests
         Assert.Equal(1, requests);
         Assert.Equal("Rehearsal", game.Runtime.Audio.GetSwitch(AudioManager.MUSIC_SWITCH_GROUP));
         Assert.True(game.RunUntil(() => LevelManager.CurrentLevel is not null, 600));
-        Assert.Same(Level(game, "Rehearsal"), LevelManager.CurrentLevel);
+        Assert.Same(game.Level("Rehearsal"), LevelManager.CurrentLevel);
 
         StartLevel(null);
         Assert.Equal(1, requests);
-        Assert.Same(Level(game, "Rehearsal"), LevelManager.LevelToLoad);
+        Assert.Same(game.Level("Rehearsal"), LevelManager.LevelToLoad);
 
-        StartLevel(Level(game, "Show"));
+        StartLevel(game.Level("Show"));
         Assert.Equal(2, requests);
-        Assert.Same(Level(game, "Show"), LevelManager.LevelToLoad);
+        Assert.Same(game.Level("Show"), LevelManager.LevelToLoad);
     }
 
     [Fact]
@@ -244,7 +241,7 @@ public class MainMenuManagerTests
         int loaded = 0, objects = 0;
         LevelManager.OnLevelLoaded += _ => loaded++;
         LoadingManager.OnObjectLoaded += root => objects += root.Name == "RehearsalStage" ? 1 : 0;
-        LevelManager.SetLevelToLoad(Level(game, "Rehearsal"));
+        LevelManager.SetLevelToLoad(game.Level("Rehearsal"));
 
         MainMenuManager.Instance!.CALLBACK_BUTTON_START();
         game.RunFrames(10);

@@ -15,25 +15,19 @@ namespace Vesperin.Tests.Menus;
 /// <summary>The real managers scene and menus, driven by taps and keys through the real device path.</summary>
 public sealed class MenuContentTests : IDisposable
 {
-    private readonly string _data = TestGame.NewDataDirectory();
+    private readonly TempFolder _data = new();
     private readonly TestGame _game;
 
     public MenuContentTests()
     {
-        _game = RealGame.Boot(_data);
+        _game = RealGame.Boot(_data.Path);
         RealGame.RunToMainMenu(_game);
     }
 
     public void Dispose()
     {
         _game.Dispose();
-        try
-        {
-            Directory.Delete(_data, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        _data.Dispose();
     }
 
     private void Tap(string name) => RealGame.Tap(_game, name);

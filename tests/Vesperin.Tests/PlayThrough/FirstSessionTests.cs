@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Stagehand.Scenes;
 using Stagehand.Storage;
 using Vesperin.Core.Manager;
-using Vesperin.Data.UI;
 using Vesperin.Gameplay.UI.Audio;
 using Vesperin.Tests.Support;
 using Xunit.Abstractions;
@@ -19,22 +18,11 @@ public sealed class FirstSessionTests(ITestOutputHelper output) : IDisposable
 {
     private const string LevelScene = "Levels/TheRehearsal";
 
-    private readonly string _data = TestGame.NewDataDirectory();
+    private readonly TempFolder _data = new();
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_data, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _data.Dispose();
 
     private static string Script => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Scripts", "PlayThrough.input.txt"));
-
-    private static LevelData Level(TestGame game, string name) => game.Runtime.Content.Load<LevelData>("Data/Levels/" + name)!;
 
     private static bool Shown(TestGame game, string canvas) => MainMenuManager.Instance!.Transform.Find(canvas)!.GameObject.ActiveSelf;
 
@@ -46,7 +34,7 @@ public sealed class FirstSessionTests(ITestOutputHelper output) : IDisposable
     public void The_menus_a_level_left_through_the_pause_menu_and_a_level_finished_and_a_second_boot_keeps_the_progress()
     {
         var clock = Stopwatch.StartNew();
-        using (var game = RealGame.Boot(_data))
+        using (var game = RealGame.Boot(_data.Path))
         {
             RealGame.RunToMainMenu(game);
             output.WriteLine($"Boot to the main menu: {game.Frame} frames, {game.Runtime.Time.RealtimeSinceStartup:0.000} s of game time, {clock.ElapsedMilliseconds} ms of wall time.");
@@ -92,7 +80,7 @@ public sealed class FirstSessionTests(ITestOutputHelper output) : IDisposable
             Assert.Equal(1f, GameManager.TimeScale);
             Assert.Equal("Menu", game.Runtime.Audio.GetSwitch(AudioManager.MUSIC_SWITCH_GROUP));
             // Nothing was finished the first time: the next level is still locked.
-            Assert.True(Level(game, "BeforeTheShow").IsLocked);
+            Assert.True(game.Level("BeforeTheShow").IsLocked);
 
             RunTo(game, 16.9);
             Assert.NotNull(SceneManager.GetSceneByName(LevelScene));
@@ -100,14 +88,14 @@ public sealed class FirstSessionTests(ITestOutputHelper output) : IDisposable
 
             RunTo(game, 24.0);
             Assert.True(game.Host.ScriptFinished);
-            Assert.True(Level(game, "TheRehearsal").IsCompleted);
+            Assert.True(game.Level("TheRehearsal").IsCompleted);
             Assert.Equal(MenuState.MainMenu, MainMenuManager.CurrentMainMenuState);
             Assert.Null(SceneManager.GetSceneByName(LevelScene));
-            Assert.False(Level(game, "BeforeTheShow").IsLocked);
-            Assert.True(Level(game, "LanternLane").IsLocked);
+            Assert.False(game.Level("BeforeTheShow").IsLocked);
+            Assert.True(game.Level("LanternLane").IsLocked);
         }
 
-        using (var again = RealGame.Boot(_data))
+        using (var again = RealGame.Boot(_data.Path))
         {
             RealGame.RunToMainMenu(again);
             Assert.True(again.RunUntil(() => AudioManager.GameInitialized, 300));
@@ -116,10 +104,10 @@ public sealed class FirstSessionTests(ITestOutputHelper output) : IDisposable
             Assert.Equal(0, Preferences.GetInt(AudioToggle_ButtonUI.MUSIC_BOOL_KEY, 1));
             Assert.True(again.Runtime.Audio.IsBusMuted("Music"));
             Assert.False(again.Runtime.Audio.IsBusMuted("SFX"));
-            var show = Level(again, "BeforeTheShow");
+            var show = again.Level("BeforeTheShow");
             Assert.False(show.IsLocked);
             Assert.Equal(0, Preferences.GetInt(show.GUID!, 1));
-            Assert.True(Level(again, "LanternLane").IsLocked);
+            Assert.True(again.Level("LanternLane").IsLocked);
 
             RealGame.Tap(again, "SplashArt");
             again.RunFrames(30);

@@ -22,22 +22,14 @@ public static class ServicesContent
 
     private static string Build()
     {
-        var root = Path.Combine(Path.GetTempPath(), "vesperin-services-content-" + Guid.NewGuid().ToString("N"));
+        var folder = new TempFolder("vesperin-services-content-");
+        var root = folder.Path;
         foreach (var entry in _realEntries)
         {
             Copy(Path.Combine(RealRoot, entry), Path.Combine(root, entry));
         }
         Copy(Path.Combine(AppContext.BaseDirectory, "Fixtures", "Services"), root);
-        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-        {
-            try
-            {
-                Directory.Delete(root, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        };
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => folder.Dispose();
         return root;
     }
 

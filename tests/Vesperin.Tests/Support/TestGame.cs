@@ -1,6 +1,7 @@
 using Stagehand;
 using Stagehand.Hosting;
 using Vesperin.Core.Manager;
+using Vesperin.Data.UI;
 
 namespace Vesperin.Tests.Support;
 
@@ -9,13 +10,14 @@ public sealed class TestGame : IDisposable
 {
     public static string FixtureRoot => Path.Combine(AppContext.BaseDirectory, "Fixtures", "Spine");
 
-    private readonly string? _ownedDataDirectory;
+    private readonly TempFolder? _ownedDataDirectory;
 
     public TestGame(string? scene = null, string? dataDirectory = null, bool ownDataDirectory = false, string? contentRoot = null, params string[] arguments)
     {
         if (ownDataDirectory && dataDirectory is null)
         {
-            dataDirectory = _ownedDataDirectory = NewDataDirectory();
+            _ownedDataDirectory = new TempFolder();
+            dataDirectory = _ownedDataDirectory.Path;
         }
         DataDirectory = dataDirectory;
         LaunchOptions? launch = null;
@@ -46,13 +48,6 @@ public sealed class TestGame : IDisposable
 
     public int Frame => Runtime.Time.FrameCount;
 
-    public static string NewDataDirectory()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "vesperin-tests-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
-
     /// <summary>Runs frames until the managers are up (OnManagersLoaded raised and initialisation over).</summary>
     public void BringUp(int maxFrames = 100)
     {
@@ -61,6 +56,9 @@ public sealed class TestGame : IDisposable
         Assert.True(Host.RunUntil(() => loaded && !GameManager.IsInitializingManagers, maxFrames), "the managers never finished coming up");
     }
 
+    /// <summary>The level record stored under <c>Data/Levels/</c> by that name, as the content has it loaded.</summary>
+    public LevelData Level(string name) => Runtime.Content.Load<LevelData>("Data/Levels/" + name)!;
+
     public void RunFrames(int count) => Host.RunFrames(count);
 
     public bool RunUntil(Func<bool> condition, int maxFrames = 2000) => Host.RunUntil(condition, maxFrames);
@@ -68,15 +66,6 @@ public sealed class TestGame : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
-        if (_ownedDataDirectory is not null)
-        {
-            try
-            {
-                Directory.Delete(_ownedDataDirectory, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
+        _ownedDataDirectory?.Dispose();
     }
 }

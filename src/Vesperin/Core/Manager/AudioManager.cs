@@ -6,6 +6,7 @@ using Stagehand.Routines;
 using Stagehand.Storage;
 using Vesperin.Core.Utility.Extension;
 using Vesperin.Gameplay.UI.Audio;
+using SoundCategory_Enum = Vesperin.Gameplay.UI.Audio.AudioToggle_ButtonUI.SoundCategory_Enum;
 
 namespace Vesperin.Core.Manager;
 
@@ -147,11 +148,11 @@ public sealed class AudioManager : BaseManager<AudioManager>
         {
             return;
         }
-        if (IsOn(AudioToggle_ButtonUI.MUSIC_BOOL_KEY))
+        if (AudioToggle_ButtonUI.IsStoredOn(SoundCategory_Enum.MUSIC))
         {
             SendAudioEvent(manager._musicOnAudioEvent);
         }
-        if (IsOn(AudioToggle_ButtonUI.SFX_BOOL_KEY))
+        if (AudioToggle_ButtonUI.IsStoredOn(SoundCategory_Enum.SFX))
         {
             SendAudioEvent(manager._sfxOnAudioEvent);
         }
@@ -178,12 +179,12 @@ public sealed class AudioManager : BaseManager<AudioManager>
     /// <summary>Applies the stored settings: a channel stored as off is muted.</summary>
     public void Load()
     {
-        if (!IsOn(AudioToggle_ButtonUI.MUSIC_BOOL_KEY))
+        if (!AudioToggle_ButtonUI.IsStoredOn(SoundCategory_Enum.MUSIC))
         {
             SendAudioEvent(_musicOffAudioEvent);
             Debug.Log("Music Off", LogFilter.Audio);
         }
-        if (!IsOn(AudioToggle_ButtonUI.SFX_BOOL_KEY))
+        if (!AudioToggle_ButtonUI.IsStoredOn(SoundCategory_Enum.SFX))
         {
             SendAudioEvent(_sfxOffAudioEvent);
             Debug.Log("SFX Off", LogFilter.Audio);
@@ -205,6 +206,4 @@ public sealed class AudioManager : BaseManager<AudioManager>
             SetMusicSwitch(menu.State, null);
         }
     }
-
-    private static bool IsOn(string key) => Preferences.GetInt(key, 1) != 0;
 }

@@ -50,6 +50,9 @@ public sealed class AudioToggle_ButtonUI : Behaviour
     /// <summary>The stored key of a category.</summary>
     public static string KeyOf(SoundCategory_Enum category) => category == SoundCategory_Enum.SFX ? SFX_BOOL_KEY : MUSIC_BOOL_KEY;
 
+    /// <summary>Whether the stored setting has the category on; a setting never stored is on.</summary>
+    public static bool IsStoredOn(SoundCategory_Enum category) => Preferences.GetInt(KeyOf(category), 1) != 0;
+
     protected override void Start()
     {
         Load();
@@ -57,7 +60,7 @@ public sealed class AudioToggle_ButtonUI : Behaviour
 
     public void Load()
     {
-        _isOn = Preferences.GetInt(KeyOf(_category), 1) != 0;
+        _isOn = IsStoredOn(_category);
         ApplyState();
     }
 
