@@ -64,5 +64,5 @@ internal static class Handlers
     }
 
     private static void Report(Exception e, string category, string kind, Core.Object owner) =>
-        Log.Error(category, $"A {kind} handler of {owner.Name} threw: {e}", owner);
+        Log.Error(category, $"{("aeiou".Contains(kind[0]) ? "An" : "A")} {kind} handler of {owner.Name} threw: {e}", owner);
 }
