@@ -140,13 +140,10 @@ internal static class ClipDocument
         for (int i = 0; i < channels.Length; i++)
         {
             var curve = Shape(curves[i], accessor.IsDiscrete ? CurveInterpolation.Constant : interpolation, explicitTangents);
-            string member = channelName is null && accessor.Channels <= 1 ? memberName : memberName + "." + ChannelLetter(accessor, channels[i]);
+            string member = channelName is null && accessor.Channels <= 1 ? memberName : memberName + "." + MemberAccessor.ChannelNames(accessor.ValueType)[channels[i]];
             Apply(reader, path, () => clip.SetCurve(objectPath, type, member, curve));
         }
     }
-
-    private static char ChannelLetter(MemberAccessor accessor, int channel) =>
-        (accessor.ValueType == typeof(Color) ? "RGBA" : "XYZW")[channel];
 
     private static void Apply(DocumentReader reader, string path, Action apply)
     {

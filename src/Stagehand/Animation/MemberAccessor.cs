@@ -57,15 +57,19 @@ internal abstract class MemberAccessor
     /// <summary>The index of a named channel ("X", "G", ...) of a value type, or -1.</summary>
     public static int ChannelIndex(Type valueType, string name)
     {
-        string names = valueType == typeof(Color) ? "RGBA" : valueType == typeof(Vector2) || valueType == typeof(Vector3)
-            || valueType == typeof(Vector4) || valueType == typeof(Quaternion) ? "XYZW" : string.Empty;
         if (name.Length != 1)
         {
             return -1;
         }
-        int index = names.IndexOf(char.ToUpperInvariant(name[0]), StringComparison.Ordinal);
+        int index = ChannelNames(valueType).IndexOf(char.ToUpperInvariant(name[0]), StringComparison.Ordinal);
         return index < ChannelCount(valueType) ? index : -1;
     }
+
+    /// <summary>The letter of each channel of a vector or colour type, in order ("XYZW", "RGBA"); empty for other types.</summary>
+    public static string ChannelNames(Type valueType) =>
+        valueType == typeof(Color) ? "RGBA"
+        : valueType == typeof(Vector2) || valueType == typeof(Vector3) || valueType == typeof(Vector4) || valueType == typeof(Quaternion) ? "XYZW"
+        : string.Empty;
 
     /// <summary>Channels of a value type: 1 to 4 for numbers, flags, vectors and colours, 0 for a class type, -1 when unsupported.</summary>
     public static int ChannelCount(Type type)

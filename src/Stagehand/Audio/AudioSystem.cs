@@ -129,9 +129,10 @@ public sealed class AudioSystem : IDisposable
             Log.WarningOnce("audio.dead:" + eventName, "Audio", $"Audio event '{eventName}' was posted on a destroyed object; nothing was played.");
             return false;
         }
-        foreach (var action in definition.Actions)
+        var actions = definition.Actions;
+        for (int i = 0; i < actions.Count; i++)
         {
-            Run(action, target);
+            Run(actions[i], target);
         }
         return true;
     }
@@ -192,11 +193,12 @@ public sealed class AudioSystem : IDisposable
         {
             StateOf(target).Parameters[parameter.Index] = value;
         }
-        foreach (var r in _records)
+        for (int slot = 0; slot < _records.Length; slot++)
         {
+            var r = _records[slot];
             if (r.InUse && !r.Stopping && Reaches(parameter, r) && (target is null || r.Target == target))
             {
-                SendParameters(r, SlotOf(r), ParameterRampSeconds);
+                SendParameters(r, slot, ParameterRampSeconds);
             }
         }
         return true;
@@ -482,7 +484,7 @@ public sealed class AudioSystem : IDisposable
                 pcm = clip.Decode();
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or InvalidOperationException)
+        catch (Exception e) when (IsUnreadable(e))
         {
             Log.ErrorOnce("audio.decode:" + label, "Audio", $"Sound '{label}' cannot be read ({e.Message}); it is not played.", target);
             return default;
@@ -590,9 +592,9 @@ public sealed class AudioSystem : IDisposable
             }
             if (Lookup(p.Voice) is { } old)
             {
+                // The playback carries on with the new track, so the old voice leaves it before it stops.
                 old.Switch = null;
-                old.Stopping = true;
-                Send(new MixerCommand { Kind = MixerCommandKind.Stop, Target = p.Voice.Slot, Generation = p.Voice.Generation, Seconds = group.Crossfade });
+                StopVoice(old, p.Voice.Slot, group.Crossfade);
             }
             p.Voice = Play(newTrack, p.Target, group.Crossfade);
             if (p.Voice.IsNone)
@@ -631,8 +633,11 @@ public sealed class AudioSystem : IDisposable
         float semitones = r.BaseSemitones;
         if (_bank is { } bank)
         {
-            foreach (var parameter in bank.Parameters)
+            // By index: walking the bank's read-only list with foreach would box its enumerator on every change.
+            var parameters = bank.Parameters;
+            for (int i = 0; i < parameters.Count; i++)
             {
+                var parameter = parameters[i];
                 if (!Reaches(parameter, r))
                 {
                     continue;
@@ -676,8 +681,6 @@ public sealed class AudioSystem : IDisposable
         }
         return state;
     }
-
-    private int SlotOf(VoiceRecord r) => Array.IndexOf(_records, r);
 
     private VoiceRecord? Lookup(VoiceHandle voice)
     {
@@ -800,9 +803,13 @@ public sealed class AudioSystem : IDisposable
         {
             clip.Decode();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or InvalidOperationException)
+        catch (Exception e) when (IsUnreadable(e))
         {
             Log.ErrorOnce("audio.decode:" + name, "Audio", $"Sound '{name}' cannot be decoded ({e.Message}); it will not play.");
         }
     }
+
+    /// <summary>How a sound file that cannot be read or decoded shows itself.</summary>
+    private static bool IsUnreadable(Exception e) =>
+        e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or InvalidOperationException;
 }

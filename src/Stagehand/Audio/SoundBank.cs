@@ -17,6 +17,13 @@ public sealed class SoundBank : IAsset
     /// <summary>The bank the audio system loads.</summary>
     public const string DefaultFile = "Audio/" + FileSuffix;
 
+    // Looked up by name whenever the game posts, switches or sets something, possibly every frame.
+    private readonly Dictionary<string, AudioEventDefinition> _events;
+    private readonly Dictionary<string, BusDefinition> _buses;
+    private readonly Dictionary<string, SoundDefinition> _sounds;
+    private readonly Dictionary<string, SwitchGroupDefinition> _switchGroups;
+    private readonly Dictionary<string, ParameterDefinition> _parameters;
+
     internal SoundBank(string assetPath, IReadOnlyList<BusDefinition> buses, IReadOnlyList<SoundDefinition> sounds,
         IReadOnlyList<AudioEventDefinition> events, IReadOnlyList<SwitchGroupDefinition> switchGroups, IReadOnlyList<ParameterDefinition> parameters)
     {
@@ -26,7 +33,11 @@ public sealed class SoundBank : IAsset
         Events = events;
         SwitchGroups = switchGroups;
         Parameters = parameters;
-        EventsByName = events.ToDictionary(e => e.Name, StringComparer.Ordinal);
+        _events = ByName(events, static e => e.Name);
+        _buses = ByName(buses, static b => b.Name);
+        _sounds = ByName(sounds, static s => s.Name);
+        _switchGroups = ByName(switchGroups, static g => g.Name);
+        _parameters = ByName(parameters, static p => p.Name);
     }
 
     public string AssetPath { get; }
@@ -41,17 +52,28 @@ public sealed class SoundBank : IAsset
 
     public IReadOnlyList<ParameterDefinition> Parameters { get; }
 
-    private Dictionary<string, AudioEventDefinition> EventsByName { get; }
+    public AudioEventDefinition? FindEvent(string name) => Find(_events, name);
 
-    public AudioEventDefinition? FindEvent(string name) => EventsByName.GetValueOrDefault(name);
+    public BusDefinition? FindBus(string name) => Find(_buses, name);
 
-    public BusDefinition? FindBus(string name) => Buses.FirstOrDefault(b => b.Name == name);
+    public SoundDefinition? FindSound(string name) => Find(_sounds, name);
 
-    public SoundDefinition? FindSound(string name) => Sounds.FirstOrDefault(s => s.Name == name);
+    public SwitchGroupDefinition? FindSwitchGroup(string name) => Find(_switchGroups, name);
 
-    public SwitchGroupDefinition? FindSwitchGroup(string name) => SwitchGroups.FirstOrDefault(g => g.Name == name);
+    public ParameterDefinition? FindParameter(string name) => Find(_parameters, name);
 
-    public ParameterDefinition? FindParameter(string name) => Parameters.FirstOrDefault(p => p.Name == name);
+    private static T? Find<T>(Dictionary<string, T> byName, string? name) where T : class =>
+        name is null ? null : byName.GetValueOrDefault(name);
+
+    private static Dictionary<string, T> ByName<T>(IReadOnlyList<T> items, Func<T, string> nameOf)
+    {
+        var byName = new Dictionary<string, T>(items.Count, StringComparer.Ordinal);
+        foreach (var item in items)
+        {
+            byName.TryAdd(nameOf(item), item);
+        }
+        return byName;
+    }
 
     /// <summary>
     /// Reads a bank from JSON text. <paramref name="resolveClip"/> turns a sound's <c>file</c> into a clip (null when

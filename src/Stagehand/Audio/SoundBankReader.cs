@@ -6,8 +6,7 @@ namespace Stagehand.Audio;
 /// <summary>Reads a sound bank document, strictly: unknown keys, wrong kinds of value and unknown names are errors.</summary>
 internal sealed class SoundBankReader
 {
-    private readonly string _file;
-    private readonly List<ContentError> _errors;
+    private readonly DocumentReader _reader;
     private readonly List<BusDefinition> _buses = [];
     private readonly List<SoundDefinition> _sounds = [];
     private readonly List<SwitchGroupDefinition> _groups = [];
@@ -16,8 +15,7 @@ internal sealed class SoundBankReader
 
     private SoundBankReader(string file, List<ContentError> errors)
     {
-        _file = file;
-        _errors = errors;
+        _reader = new DocumentReader(file, errors);
     }
 
     public static SoundBank? Read(JsonElement root, string file, string assetPath, Func<string, string, AudioClip?> resolveClip, List<ContentError> errors)
@@ -26,10 +24,10 @@ internal sealed class SoundBankReader
         int before = errors.Count;
         if (root.ValueKind != JsonValueKind.Object)
         {
-            reader.Error("$", "a sound bank is an object with \"buses\", \"sounds\", \"events\", \"switchGroups\" and \"parameters\"");
+            reader._reader.Error("$", "a sound bank is an object with \"buses\", \"sounds\", \"events\", \"switchGroups\" and \"parameters\"");
             return null;
         }
-        reader.CheckKeys(root, "$", "buses", "sounds", "events", "switchGroups", "parameters");
+        reader._reader.Object(root, "$", "buses", "sounds", "events", "switchGroups", "parameters");
         reader.ReadBuses(root);
         reader.ReadSounds(root, resolveClip);
         reader.ReadSwitchGroups(root);
@@ -42,110 +40,11 @@ internal sealed class SoundBankReader
         return new SoundBank(assetPath, reader._buses, reader._sounds, reader._events, reader._groups, reader._parameters);
     }
 
-    private void Error(string path, string message) => _errors.Add(new ContentError(_file, path, message));
-
-    private void CheckKeys(JsonElement obj, string path, params string[] allowed)
-    {
-        foreach (var p in obj.EnumerateObject())
-        {
-            if (Array.IndexOf(allowed, p.Name) < 0)
-            {
-                Error(path + "." + p.Name, $"unknown key '{p.Name}' (expected one of: {string.Join(", ", allowed)})");
-            }
-        }
-    }
-
-    private IEnumerable<(JsonElement Item, string Path)> Items(JsonElement root, string key)
-    {
-        if (!root.TryGetProperty(key, out var list))
-        {
-            yield break;
-        }
-        if (list.ValueKind != JsonValueKind.Array)
-        {
-            Error("$." + key, "expected a list");
-            yield break;
-        }
-        int i = 0;
-        foreach (var item in list.EnumerateArray())
-        {
-            string path = $"$.{key}[{i++}]";
-            if (item.ValueKind != JsonValueKind.Object)
-            {
-                Error(path, "expected an object");
-                continue;
-            }
-            yield return (item, path);
-        }
-    }
-
-    private string? Name(JsonElement obj, string path, string key = "name")
-    {
-        if (!obj.TryGetProperty(key, out var v))
-        {
-            Error(path, $"'{key}' is missing");
-            return null;
-        }
-        if (v.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(v.GetString()))
-        {
-            Error(path + "." + key, "expected a non-empty string");
-            return null;
-        }
-        return v.GetString();
-    }
-
-    private string? OptionalString(JsonElement obj, string path, string key)
-    {
-        if (!obj.TryGetProperty(key, out var v))
-        {
-            return null;
-        }
-        if (v.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(v.GetString()))
-        {
-            Error(path + "." + key, "expected a non-empty string");
-            return null;
-        }
-        return v.GetString();
-    }
-
-    private float Number(JsonElement obj, string path, string key, float fallback, float min = float.MinValue, float max = float.MaxValue)
-    {
-        if (!obj.TryGetProperty(key, out var v))
-        {
-            return fallback;
-        }
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out float f) || !float.IsFinite(f))
-        {
-            Error(path + "." + key, "expected a number");
-            return fallback;
-        }
-        if (f < min || f > max)
-        {
-            Error(path + "." + key, $"{f} is outside {min}..{max}");
-            return fallback;
-        }
-        return f;
-    }
-
-    private bool Bool(JsonElement obj, string path, string key, bool fallback)
-    {
-        if (!obj.TryGetProperty(key, out var v))
-        {
-            return fallback;
-        }
-        if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
-        {
-            Error(path + "." + key, "expected true or false");
-            return fallback;
-        }
-        return v.GetBoolean();
-    }
-
     private bool Unique<T>(List<T> existing, Func<T, string> name, string candidate, string path, string what)
     {
         if (existing.Any(e => name(e) == candidate))
         {
-            Error(path + ".name", $"a {what} named '{candidate}' is already defined");
+            _reader.Error(path + ".name", $"a {what} named '{candidate}' is already defined");
             return false;
         }
         return true;
@@ -154,19 +53,22 @@ internal sealed class SoundBankReader
     private void ReadBuses(JsonElement root)
     {
         var pending = new List<(string Name, string? Parent, float Volume, string Path)>();
-        foreach (var (item, path) in Items(root, "buses"))
+        foreach (var (item, path) in _reader.Items(root, "buses", "$"))
         {
-            CheckKeys(item, path, "name", "parent", "volume");
-            var name = Name(item, path);
-            float volume = Number(item, path, "volume", 1f, 0f, 4f);
-            var parent = OptionalString(item, path, "parent");
+            if (!_reader.Object(item, path, "name", "parent", "volume"))
+            {
+                continue;
+            }
+            var name = _reader.String(item, "name", path, required: true);
+            float volume = _reader.Number(item, "volume", path, min: 0f, max: 4f) ?? 1f;
+            var parent = _reader.String(item, "parent", path);
             if (name is null)
             {
                 continue;
             }
             if (pending.Any(p => p.Name == name))
             {
-                Error(path + ".name", $"a bus named '{name}' is already defined");
+                _reader.Error(path + ".name", $"a bus named '{name}' is already defined");
                 continue;
             }
             pending.Add((name, parent, volume, path));
@@ -177,7 +79,7 @@ internal sealed class SoundBankReader
         }
         if (pending.Count > AudioMixer.MaxBuses)
         {
-            Error("$.buses", $"at most {AudioMixer.MaxBuses} buses");
+            _reader.Error("$.buses", $"at most {AudioMixer.MaxBuses} buses");
             return;
         }
         for (int i = 0; i < pending.Count; i++)
@@ -189,7 +91,7 @@ internal sealed class SoundBankReader
                 parentIndex = pending.FindIndex(p => p.Name == parent);
                 if (parentIndex < 0)
                 {
-                    Error(path + ".parent", $"no bus named '{parent}'");
+                    _reader.Error(path + ".parent", $"no bus named '{parent}'");
                 }
             }
             _buses.Add(new BusDefinition(name, i, volume, parentIndex));
@@ -202,7 +104,7 @@ internal sealed class SoundBankReader
             {
                 if (++steps > _buses.Count)
                 {
-                    Error(pending[bus.Index].Path + ".parent", $"bus '{bus.Name}' feeds itself through its parents");
+                    _reader.Error(pending[bus.Index].Path + ".parent", $"bus '{bus.Name}' feeds itself through its parents");
                     break;
                 }
             }
@@ -225,27 +127,29 @@ internal sealed class SoundBankReader
         var found = defined.FirstOrDefault(d => nameOf(d) == name);
         if (found is null)
         {
-            Error(path, $"no {what} named '{name}'");
+            _reader.Error(path, $"no {what} named '{name}'");
         }
         return found;
     }
 
-
     private void ReadSounds(JsonElement root, Func<string, string, AudioClip?> resolveClip)
     {
-        foreach (var (item, path) in Items(root, "sounds"))
+        foreach (var (item, path) in _reader.Items(root, "sounds", "$"))
         {
-            CheckKeys(item, path, "name", "file", "bus", "volume", "volumeVariation", "pitch", "pitchVariation", "loop", "stream");
-            var name = Name(item, path);
-            var file = Name(item, path, "file");
-            var busName = OptionalString(item, path, "bus");
+            if (!_reader.Object(item, path, "name", "file", "bus", "volume", "volumeVariation", "pitch", "pitchVariation", "loop", "stream"))
+            {
+                continue;
+            }
+            var name = _reader.String(item, "name", path, required: true);
+            var file = _reader.String(item, "file", path, required: true);
+            var busName = _reader.String(item, "bus", path);
             var bus = busName is null ? (_buses.Count > 0 ? _buses[0] : null) : Bus(busName, path + ".bus");
-            float volume = Number(item, path, "volume", 1f, 0f, 4f);
-            float volumeVariation = Number(item, path, "volumeVariation", 0f, 0f, 1f);
-            float pitch = Number(item, path, "pitch", 0f, -48f, 48f);
-            float pitchVariation = Number(item, path, "pitchVariation", 0f, 0f, 24f);
-            bool loop = Bool(item, path, "loop", false);
-            bool? stream = item.TryGetProperty("stream", out _) ? Bool(item, path, "stream", false) : null;
+            float volume = _reader.Number(item, "volume", path, min: 0f, max: 4f) ?? 1f;
+            float volumeVariation = _reader.Number(item, "volumeVariation", path, min: 0f, max: 1f) ?? 0f;
+            float pitch = _reader.Number(item, "pitch", path, min: -48f, max: 48f) ?? 0f;
+            float pitchVariation = _reader.Number(item, "pitchVariation", path, min: 0f, max: 24f) ?? 0f;
+            bool loop = _reader.Bool(item, "loop", path) ?? false;
+            bool? stream = _reader.Bool(item, "stream", path);
             if (name is null || file is null || bus is null || !Unique(_sounds, s => s.Name, name, path, "sound"))
             {
                 continue;
@@ -270,15 +174,18 @@ internal sealed class SoundBankReader
 
     private void ReadSwitchGroups(JsonElement root)
     {
-        foreach (var (item, path) in Items(root, "switchGroups"))
+        foreach (var (item, path) in _reader.Items(root, "switchGroups", "$"))
         {
-            CheckKeys(item, path, "name", "states", "default", "crossfade");
-            var name = Name(item, path);
-            float crossfade = Number(item, path, "crossfade", 1f, 0f, 60f);
+            if (!_reader.Object(item, path, "name", "states", "default", "crossfade"))
+            {
+                continue;
+            }
+            var name = _reader.String(item, "name", path, required: true);
+            float crossfade = _reader.Number(item, "crossfade", path, min: 0f, max: 60f) ?? 1f;
             var states = new List<SwitchStateDefinition>();
             if (!item.TryGetProperty("states", out var stateMap) || stateMap.ValueKind != JsonValueKind.Object)
             {
-                Error(path + ".states", "expected an object of state name to track (a sound name)");
+                _reader.Error(path + ".states", "expected an object of state name to track (a sound name)");
             }
             else
             {
@@ -287,7 +194,7 @@ internal sealed class SoundBankReader
                     string statePath = path + ".states." + s.Name;
                     if (s.Value.ValueKind != JsonValueKind.String)
                     {
-                        Error(statePath, "expected the name of a sound");
+                        _reader.Error(statePath, "expected the name of a sound");
                         continue;
                     }
                     if (Sound(s.Value.GetString(), statePath) is { } track)
@@ -297,16 +204,16 @@ internal sealed class SoundBankReader
                 }
                 if (!stateMap.EnumerateObject().Any())
                 {
-                    Error(path + ".states", "a switch group has at least one state");
+                    _reader.Error(path + ".states", "a switch group has at least one state");
                 }
             }
             int defaultIndex = 0;
-            if (OptionalString(item, path, "default") is { } defaultName)
+            if (_reader.String(item, "default", path) is { } defaultName)
             {
                 defaultIndex = states.FindIndex(s => s.Name == defaultName);
                 if (defaultIndex < 0)
                 {
-                    Error(path + ".default", $"no state named '{defaultName}'");
+                    _reader.Error(path + ".default", $"no state named '{defaultName}'");
                     defaultIndex = 0;
                 }
             }
@@ -320,40 +227,43 @@ internal sealed class SoundBankReader
 
     private void ReadParameters(JsonElement root)
     {
-        foreach (var (item, path) in Items(root, "parameters"))
+        foreach (var (item, path) in _reader.Items(root, "parameters", "$"))
         {
-            CheckKeys(item, path, "name", "min", "max", "default", "volume", "pitch");
-            var name = Name(item, path);
-            float min = Number(item, path, "min", 0f);
-            float max = Number(item, path, "max", 1f);
+            if (!_reader.Object(item, path, "name", "min", "max", "default", "volume", "pitch"))
+            {
+                continue;
+            }
+            var name = _reader.String(item, "name", path, required: true);
+            float min = _reader.Number(item, "min", path) ?? 0f;
+            float max = _reader.Number(item, "max", path) ?? 1f;
             if (!(max > min))
             {
-                Error(path + ".max", "max is greater than min");
+                _reader.Error(path + ".max", "max is greater than min");
             }
-            float fallback = Number(item, path, "default", min);
+            float fallback = _reader.Number(item, "default", path) ?? min;
             bool hasVolume = item.TryGetProperty("volume", out var volume);
             bool hasPitch = item.TryGetProperty("pitch", out var pitch);
             if (hasVolume == hasPitch)
             {
-                Error(path, "a parameter drives exactly one of \"volume\" or \"pitch\"");
+                _reader.Error(path, "a parameter drives exactly one of \"volume\" or \"pitch\"");
                 continue;
             }
             var mapping = hasVolume ? volume : pitch;
             string mapPath = path + (hasVolume ? ".volume" : ".pitch");
             if (mapping.ValueKind != JsonValueKind.Object)
             {
-                Error(mapPath, "expected an object with \"bus\" or \"sound\", \"from\" and \"to\"");
+                _reader.Error(mapPath, "expected an object with \"bus\" or \"sound\", \"from\" and \"to\"");
                 continue;
             }
-            CheckKeys(mapping, mapPath, "bus", "sound", "from", "to");
-            var bus = Bus(OptionalString(mapping, mapPath, "bus"), mapPath + ".bus");
-            var sound = Sound(OptionalString(mapping, mapPath, "sound"), mapPath + ".sound");
+            _reader.Object(mapping, mapPath, "bus", "sound", "from", "to");
+            var bus = Bus(_reader.String(mapping, "bus", mapPath), mapPath + ".bus");
+            var sound = Sound(_reader.String(mapping, "sound", mapPath), mapPath + ".sound");
             if (mapping.TryGetProperty("bus", out _) == mapping.TryGetProperty("sound", out _))
             {
-                Error(mapPath, "name exactly one of \"bus\" or \"sound\"");
+                _reader.Error(mapPath, "name exactly one of \"bus\" or \"sound\"");
             }
-            float from = hasVolume ? Number(mapping, mapPath, "from", 0f, 0f, 4f) : Number(mapping, mapPath, "from", -12f, -48f, 48f);
-            float to = hasVolume ? Number(mapping, mapPath, "to", 1f, 0f, 4f) : Number(mapping, mapPath, "to", 12f, -48f, 48f);
+            float from = hasVolume ? (_reader.Number(mapping, "from", mapPath, min: 0f, max: 4f) ?? 0f) : (_reader.Number(mapping, "from", mapPath, min: -48f, max: 48f) ?? -12f);
+            float to = hasVolume ? (_reader.Number(mapping, "to", mapPath, min: 0f, max: 4f) ?? 1f) : (_reader.Number(mapping, "to", mapPath, min: -48f, max: 48f) ?? 12f);
             if (name is null || !Unique(_parameters, p => p.Name, name, path, "parameter"))
             {
                 continue;
@@ -374,14 +284,17 @@ internal sealed class SoundBankReader
 
     private void ReadEvents(JsonElement root)
     {
-        foreach (var (item, path) in Items(root, "events"))
+        foreach (var (item, path) in _reader.Items(root, "events", "$"))
         {
-            CheckKeys(item, path, "name", "actions");
-            var name = Name(item, path);
+            if (!_reader.Object(item, path, "name", "actions"))
+            {
+                continue;
+            }
+            var name = _reader.String(item, "name", path, required: true);
             var actions = new List<AudioAction>();
             if (!item.TryGetProperty("actions", out var list) || list.ValueKind != JsonValueKind.Array)
             {
-                Error(path + ".actions", "expected a list of actions");
+                _reader.Error(path + ".actions", "expected a list of actions");
             }
             else
             {
@@ -406,10 +319,10 @@ internal sealed class SoundBankReader
     {
         if (a.ValueKind != JsonValueKind.Object)
         {
-            Error(path, "expected an object with an \"action\"");
+            _reader.Error(path, "expected an object with an \"action\"");
             return null;
         }
-        var verb = Name(a, path, "action");
+        var verb = _reader.String(a, "action", path, required: true);
         AudioActionKind kind;
         switch (verb)
         {
@@ -424,22 +337,22 @@ internal sealed class SoundBankReader
             case "unmute": kind = AudioActionKind.Unmute; break;
             case "setSwitch": kind = AudioActionKind.SetSwitch; break;
             default:
-                Error(path + ".action", $"unknown action '{verb}' (play, playRandom, playSwitch, stop, pause, resume, mute, unmute, setSwitch)");
+                _reader.Error(path + ".action", $"unknown action '{verb}' (play, playRandom, playSwitch, stop, pause, resume, mute, unmute, setSwitch)");
                 return null;
         }
-        var action = new AudioAction(kind) { Fade = Number(a, path, "fade", 0f, 0f, 60f) };
-        int before = _errors.Count;
+        var action = new AudioAction(kind) { Fade = _reader.Number(a, "fade", path, min: 0f, max: 60f) ?? 0f };
+        int before = _reader.Errors.Count;
         switch (kind)
         {
             case AudioActionKind.Play:
-                CheckKeys(a, path, "action", "sound", "fade");
-                action.Sound = Sound(Name(a, path, "sound"), path + ".sound");
+                _reader.Object(a, path, "action", "sound", "fade");
+                action.Sound = Sound(_reader.String(a, "sound", path, required: true), path + ".sound");
                 break;
             case AudioActionKind.PlayRandom:
-                CheckKeys(a, path, "action", "sounds", "fade");
+                _reader.Object(a, path, "action", "sounds", "fade");
                 if (!a.TryGetProperty("sounds", out var set) || set.ValueKind != JsonValueKind.Array || set.GetArrayLength() == 0)
                 {
-                    Error(path + ".sounds", "expected a non-empty list of sound names");
+                    _reader.Error(path + ".sounds", "expected a non-empty list of sound names");
                     break;
                 }
                 var sounds = new List<SoundDefinition>();
@@ -449,7 +362,7 @@ internal sealed class SoundBankReader
                     string sp = $"{path}.sounds[{i++}]";
                     if (s.ValueKind != JsonValueKind.String)
                     {
-                        Error(sp, "expected a sound name");
+                        _reader.Error(sp, "expected a sound name");
                     }
                     else if (Sound(s.GetString(), sp) is { } sound)
                     {
@@ -459,49 +372,49 @@ internal sealed class SoundBankReader
                 action.Sounds = sounds;
                 break;
             case AudioActionKind.PlaySwitch:
-                CheckKeys(a, path, "action", "group", "fade");
-                action.Group = Group(Name(a, path, "group"), path + ".group");
+                _reader.Object(a, path, "action", "group", "fade");
+                action.Group = Group(_reader.String(a, "group", path, required: true), path + ".group");
                 break;
             case AudioActionKind.Stop or AudioActionKind.Pause or AudioActionKind.Resume:
-                CheckKeys(a, path, "action", "sound", "bus", "fade", "global");
+                _reader.Object(a, path, "action", "sound", "bus", "fade", "global");
                 bool hasSound = a.TryGetProperty("sound", out _);
                 if (hasSound == a.TryGetProperty("bus", out _))
                 {
-                    Error(path, "name exactly one of \"sound\" or \"bus\"");
+                    _reader.Error(path, "name exactly one of \"sound\" or \"bus\"");
                     break;
                 }
                 if (hasSound)
                 {
-                    action.Sound = Sound(Name(a, path, "sound"), path + ".sound");
-                    action.Global = Bool(a, path, "global", false);
+                    action.Sound = Sound(_reader.String(a, "sound", path, required: true), path + ".sound");
+                    action.Global = _reader.Bool(a, "global", path) ?? false;
                 }
                 else
                 {
-                    action.Bus = Bus(Name(a, path, "bus"), path + ".bus");
+                    action.Bus = Bus(_reader.String(a, "bus", path, required: true), path + ".bus");
                     if (a.TryGetProperty("global", out _))
                     {
-                        Error(path + ".global", "a bus action always reaches every object");
+                        _reader.Error(path + ".global", "a bus action always reaches every object");
                     }
                 }
                 break;
             case AudioActionKind.Mute or AudioActionKind.Unmute:
-                CheckKeys(a, path, "action", "bus", "fade");
-                action.Bus = Bus(Name(a, path, "bus"), path + ".bus");
+                _reader.Object(a, path, "action", "bus", "fade");
+                action.Bus = Bus(_reader.String(a, "bus", path, required: true), path + ".bus");
                 break;
             case AudioActionKind.SetSwitch:
-                CheckKeys(a, path, "action", "group", "state");
-                action.Group = Group(Name(a, path, "group"), path + ".group");
-                var stateName = Name(a, path, "state");
+                _reader.Object(a, path, "action", "group", "state");
+                action.Group = Group(_reader.String(a, "group", path, required: true), path + ".group");
+                var stateName = _reader.String(a, "state", path, required: true);
                 if (action.Group is not null && stateName is not null)
                 {
                     action.State = action.Group.FindState(stateName);
                     if (action.State is null)
                     {
-                        Error(path + ".state", $"switch group '{action.Group.Name}' has no state '{stateName}'");
+                        _reader.Error(path + ".state", $"switch group '{action.Group.Name}' has no state '{stateName}'");
                     }
                 }
                 break;
         }
-        return _errors.Count > before ? null : action;
+        return _reader.Errors.Count > before ? null : action;
     }
 }

@@ -26,11 +26,12 @@ public sealed class SwitchGroupDefinition
 
     public SwitchStateDefinition? FindState(string name)
     {
-        foreach (var s in States)
+        // By index: foreach over the read-only list would box its enumerator on every switch.
+        for (int i = 0; i < States.Count; i++)
         {
-            if (s.Name == name)
+            if (States[i].Name == name)
             {
-                return s;
+                return States[i];
             }
         }
         return null;

@@ -19,8 +19,7 @@ internal sealed class BitmapSpriteSource : SpriteSource
         {
             return null;
         }
-        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
-        return new BitmapSpriteSource(name, SKImage.FromPixelCopy(info, pixels, width * 4));
+        return new BitmapSpriteSource(name, SKImage.FromPixelCopy(SkiaPixels.Info(width, height), pixels, width * 4));
     }
 
     public override void Draw(SKCanvas canvas, Mathematics.Rect rect, int width, int height)

@@ -74,16 +74,7 @@ public class Camera : Behaviour
         ViewportToWorldPoint(new Vector3(screen.X / PixelWidth, screen.Y / PixelHeight, screen.Z));
 
     /// <summary>The view as fractions: (0, 0) bottom-left, (1, 1) top-right; z is the distance in front.</summary>
-    public Vector3 WorldToViewportPoint(Vector3 world)
-    {
-        var local = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
-        float halfHeight = HalfHeightAt(local.Z);
-        if (halfHeight == 0f)
-        {
-            return new Vector3(0.5f, 0.5f, local.Z);
-        }
-        return new Vector3(0.5f + local.X / (2f * halfHeight * Aspect), 0.5f + local.Y / (2f * halfHeight), local.Z);
-    }
+    public Vector3 WorldToViewportPoint(Vector3 world) => new CameraProjection(this).ToViewport(world);
 
     public Vector3 ViewportToWorldPoint(Vector3 viewport)
     {

@@ -139,8 +139,7 @@ internal sealed class DrawContext(DrawList list, TextureAtlas atlas, SpriteRaste
         {
             return;
         }
-        AddQuad(region.Texture, Project(toScreen, x0, y0), Project(toScreen, x1, y0), Project(toScreen, x1, y1), Project(toScreen, x0, y1),
-            region.SubUv(left, bottom, right, top), tint);
+        AddLocalQuad(toScreen, x0, y0, x1, y1, region.Texture, region.SubUv(left, bottom, right, top), tint);
     }
 
     public void AddLocalSolid(in Matrix4x4 toScreen, Rect rect, Color tint)
@@ -149,10 +148,12 @@ internal sealed class DrawContext(DrawList list, TextureAtlas atlas, SpriteRaste
         {
             return;
         }
-        var white = White;
-        AddQuad(white.Texture, Project(toScreen, rect.XMin, rect.YMin), Project(toScreen, rect.XMax, rect.YMin),
-            Project(toScreen, rect.XMax, rect.YMax), Project(toScreen, rect.XMin, rect.YMax), WhiteUv, tint);
+        AddLocalQuad(toScreen, rect.XMin, rect.YMin, rect.XMax, rect.YMax, White.Texture, WhiteUv, tint);
     }
+
+    /// <summary>Adds the local rectangle (x0, y0)–(x1, y1) transformed by <paramref name="toScreen"/>, showing <paramref name="uv"/> of <paramref name="texture"/>.</summary>
+    public void AddLocalQuad(in Matrix4x4 toScreen, float x0, float y0, float x1, float y1, Texture texture, Vector4 uv, Color tint) =>
+        AddQuad(texture, Project(toScreen, x0, y0), Project(toScreen, x1, y0), Project(toScreen, x1, y1), Project(toScreen, x0, y1), uv, tint);
 
     public static Vector2 Project(in Matrix4x4 m, float x, float y)
     {

@@ -27,7 +27,7 @@ public static class DrawListPainter
             using var surface = SKSurface.Create(info, pixelsHandle.AddrOfPinnedObject(), width * 4);
             using var layerSurface = SKSurface.Create(info, layerHandle.AddrOfPinnedObject(), width * 4);
             var clear = list.ClearColor;
-            surface.Canvas.Clear(ToSk(clear));
+            surface.Canvas.Clear(SkiaPixels.ToSkColor(clear));
             foreach (ref readonly var command in list.Commands)
             {
                 if (command.ClearStencilBefore)
@@ -70,13 +70,7 @@ public static class DrawListPainter
     public static Color PixelAt(byte[] pixels, int width, int height, int x, int y)
     {
         int row = height - 1 - y;
-        int i = (row * width + x) * 4;
-        float a = pixels[i + 3] / 255f;
-        if (a <= 0f)
-        {
-            return Color.Clear;
-        }
-        return new Color(pixels[i] / 255f / a, pixels[i + 1] / 255f / a, pixels[i + 2] / 255f / a, a);
+        return SkiaPixels.ColorAt(pixels, (row * width + x) * 4);
     }
 
     private static void ApplyStencil(in DrawCommand command, byte[] layer, byte[] pixels, byte[] stencil)
@@ -144,7 +138,7 @@ public static class DrawListPainter
             // A single texel (the plain white block): a flat colour.
             var texel = Texel(texture, (int)sx0, (int)sy0);
             paint.ColorFilter = null;
-            paint.Color = ToSk(new Color(texel.R * tint.R, texel.G * tint.G, texel.B * tint.B, texel.A * tint.A));
+            paint.Color = SkiaPixels.ToSkColor(new Color(texel.R * tint.R, texel.G * tint.G, texel.B * tint.B, texel.A * tint.A));
             canvas.DrawPath(path, paint);
             return;
         }
@@ -174,13 +168,6 @@ public static class DrawListPainter
     {
         x = Math.Clamp(x, 0, texture.Width - 1);
         y = Math.Clamp(y, 0, texture.Height - 1);
-        int i = (y * texture.Width + x) * 4;
-        var p = texture.Pixels;
-        float a = p[i + 3] / 255f;
-        return a <= 0f ? Color.Clear : new Color(p[i] / 255f / a, p[i + 1] / 255f / a, p[i + 2] / 255f / a, a);
+        return SkiaPixels.ColorAt(texture.Pixels, (y * texture.Width + x) * 4);
     }
-
-    private static SKColor ToSk(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
-
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using SkiaSharp;
+using Stagehand.Mathematics;
 
 namespace Stagehand.Rendering;
 
@@ -10,6 +11,18 @@ namespace Stagehand.Rendering;
 internal static class SkiaPixels
 {
     public static SKImageInfo Info(int width, int height) => new(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+
+    /// <summary>A straight-alpha colour as Skia's 8-bit colour.</summary>
+    public static SKColor ToSkColor(Color color) => new(ToByte(color.R), ToByte(color.G), ToByte(color.B), ToByte(color.A));
+
+    /// <summary>The straight-alpha colour of the premultiplied RGBA pixel starting at <paramref name="index"/>.</summary>
+    public static Color ColorAt(ReadOnlySpan<byte> pixels, int index)
+    {
+        float a = pixels[index + 3] / 255f;
+        return a <= 0f ? Color.Clear : new Color(pixels[index] / 255f / a, pixels[index + 1] / 255f / a, pixels[index + 2] / 255f / a, a);
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     /// <summary>Decodes an image file into RGBA premultiplied pixels; null with a message when it cannot.</summary>
     public static byte[]? Decode(byte[] data, out int width, out int height, out string? problem)

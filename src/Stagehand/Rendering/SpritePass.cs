@@ -59,7 +59,8 @@ internal sealed class SpritePass
             }
         }
 
-        var view = new View(camera);
+        var view = new CameraProjection(camera);
+        var screen = new Vector2(camera.PixelWidth, camera.PixelHeight);
         int count = 0;
         Span<Vector3> corners = stackalloc Vector3[4];
         for (int i = 0; i < renderers.Count; i++)
@@ -82,10 +83,10 @@ internal sealed class SpritePass
                 Order = r.SortingOrder,
                 Depth = depth,
                 Id = r.InstanceId,
-                BottomLeft = view.ToScreen(corners[0]),
-                BottomRight = view.ToScreen(corners[1]),
-                TopRight = view.ToScreen(corners[2]),
-                TopLeft = view.ToScreen(corners[3]),
+                BottomLeft = ToScreen(view, corners[0], screen),
+                BottomRight = ToScreen(view, corners[1], screen),
+                TopRight = ToScreen(view, corners[2], screen),
+                TopLeft = ToScreen(view, corners[3], screen),
             };
             if (!OnScreen(item, list.Width, list.Height))
             {
@@ -164,41 +165,10 @@ internal sealed class SpritePass
         return maxX >= 0f && minX <= width && maxY >= 0f && minY <= height;
     }
 
-    /// <summary>The camera's projection, worked out once per frame.</summary>
-    private readonly struct View
+    // A corner level with a perspective eye is placed as if just in front of it rather than at infinity.
+    private static Vector2 ToScreen(in CameraProjection view, Vector3 world, Vector2 screen)
     {
-        private readonly Vector3 _position;
-        private readonly Quaternion _inverseRotation;
-        private readonly bool _orthographic;
-        private readonly float _halfHeight;
-        private readonly float _tanHalfFov;
-        private readonly float _aspect;
-        private readonly float _width;
-        private readonly float _height;
-
-        public View(Camera camera)
-        {
-            _position = camera.Transform.Position;
-            _inverseRotation = Quaternion.Inverse(camera.Transform.Rotation);
-            _orthographic = camera.Orthographic;
-            _halfHeight = camera.OrthographicSize;
-            _tanHalfFov = MathF.Tan(camera.FieldOfView * 0.5f * MathUtil.Deg2Rad);
-            _aspect = camera.Aspect;
-            _width = camera.PixelWidth;
-            _height = camera.PixelHeight;
-        }
-
-        public float Depth(Vector3 world) => Vector3.Transform(world - _position, _inverseRotation).Z;
-
-        public Vector2 ToScreen(Vector3 world)
-        {
-            var local = Vector3.Transform(world - _position, _inverseRotation);
-            float half = _orthographic ? _halfHeight : MathF.Max(local.Z, 1e-4f) * _tanHalfFov;
-            if (half == 0f)
-            {
-                return new Vector2(_width * 0.5f, _height * 0.5f);
-            }
-            return new Vector2((0.5f + local.X / (2f * half * _aspect)) * _width, (0.5f + local.Y / (2f * half)) * _height);
-        }
+        var viewport = view.ToViewport(world, minDepth: 1e-4f);
+        return new Vector2(viewport.X * screen.X, viewport.Y * screen.Y);
     }
 }

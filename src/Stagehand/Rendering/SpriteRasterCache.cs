@@ -74,9 +74,7 @@ internal sealed class SpriteRasterCache
     {
         int width = Math.Clamp((int)MathF.Round(rect.Width * scale), 1, MaxRasterSide);
         int height = Math.Clamp((int)MathF.Round(rect.Height * scale), 1, MaxRasterSide);
-        var pixels = new byte[width * height * 4];
-        SkiaPixels.Render(pixels, width, height, canvas => source.Draw(canvas, rect, width, height));
-        return _atlas.Add(pixels, width, height, source.Name);
+        return _atlas.AddRendered(width, height, source.Name, canvas => source.Draw(canvas, rect, width, height));
     }
 
     /// <summary>The scale a raster of this step is made at.</summary>

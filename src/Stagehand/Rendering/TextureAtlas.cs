@@ -1,3 +1,5 @@
+using SkiaSharp;
+
 namespace Stagehand.Rendering;
 
 /// <summary>
@@ -24,6 +26,7 @@ internal sealed class TextureAtlas
     private readonly int _pageSize;
     private int _frame;
     private int _pagesMade;
+    private byte[] _scratch = [];
 
     public TextureAtlas(int pageSize = DefaultPageSize)
     {
@@ -77,19 +80,56 @@ internal sealed class TextureAtlas
     /// </summary>
     public AtlasRegion Add(byte[] pixels, int width, int height, string name)
     {
-        if (width > _pageSize / 2 || height > _pageSize / 2)
+        if (IsStandalone(width, height))
         {
             var texture = new Texture(width, height, name);
             lock (texture.SyncRoot)
             {
                 pixels.AsSpan(0, width * height * 4).CopyTo(texture.Pixels);
             }
-            texture.MarkChanged();
-            var own = new AtlasRegion(texture, null, 0, 0, width, height);
-            own.Touch(_frame);
-            _standalone.Add(own);
-            return own;
+            return AddStandalone(texture);
         }
+        return AddToPage(pixels, width, height);
+    }
+
+    /// <summary>
+    /// Runs <paramref name="draw"/> on a transparent <paramref name="width"/> × <paramref name="height"/> canvas and
+    /// places the picture. Page images are drawn in one buffer the atlas keeps for it, big ones straight into their
+    /// own texture, so rasterising allocates no pixels of its own.
+    /// </summary>
+    public AtlasRegion AddRendered(int width, int height, string name, Action<SKCanvas> draw)
+    {
+        if (IsStandalone(width, height))
+        {
+            var texture = new Texture(width, height, name);
+            lock (texture.SyncRoot)
+            {
+                SkiaPixels.Render(texture.Pixels, width, height, draw);
+            }
+            return AddStandalone(texture);
+        }
+        int size = width * height * 4;
+        if (_scratch.Length < size)
+        {
+            _scratch = new byte[size];
+        }
+        SkiaPixels.Render(_scratch, width, height, draw);
+        return AddToPage(_scratch, width, height);
+    }
+
+    private bool IsStandalone(int width, int height) => width > _pageSize / 2 || height > _pageSize / 2;
+
+    private AtlasRegion AddStandalone(Texture texture)
+    {
+        texture.MarkChanged();
+        var own = new AtlasRegion(texture, null, 0, 0, texture.Width, texture.Height);
+        own.Touch(_frame);
+        _standalone.Add(own);
+        return own;
+    }
+
+    private AtlasRegion AddToPage(byte[] pixels, int width, int height)
+    {
         var page = FindSpace(width + 2 * Padding, height + 2 * Padding, out int x, out int y);
         var region = new AtlasRegion(page.Texture, page, x + Padding, y + Padding, width, height);
         Blit(page, pixels, width, height, x + Padding, y + Padding);

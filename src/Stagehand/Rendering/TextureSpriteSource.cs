@@ -11,8 +11,7 @@ internal sealed class TextureSpriteSource(Texture texture) : SpriteSource(textur
     {
         lock (texture.SyncRoot)
         {
-            var info = new SKImageInfo(texture.Width, texture.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
-            using var image = SKImage.FromPixelCopy(info, texture.Pixels, texture.Width * 4);
+            using var image = SKImage.FromPixelCopy(SkiaPixels.Info(texture.Width, texture.Height), texture.Pixels, texture.Width * 4);
             float top = texture.Height - (rect.Y + rect.Height);
             using var paint = new SKPaint { BlendMode = SKBlendMode.Src };
             canvas.DrawImage(image, new SKRect(rect.X, top, rect.XMax, top + rect.Height), new SKRect(0, 0, width, height),

@@ -28,22 +28,7 @@ public class Button : Selectable, IPointerClickHandler, IContentCheck
             return;
         }
         PersistentCall.InvokeAll(OnClick, this);
-        if (Clicked is not { } clicked)
-        {
-            return;
-        }
-        // One failing handler must not keep the others from hearing the click.
-        foreach (var handler in clicked.GetInvocationList())
-        {
-            try
-            {
-                ((Action)handler).Invoke();
-            }
-            catch (Exception e)
-            {
-                Log.Error("UI", $"A click handler of {Name} threw: {e}", this);
-            }
-        }
+        Handlers.Raise(Clicked, "UI", "click", this);
     }
 
     public virtual void OnPointerClick(PointerEventData eventData)

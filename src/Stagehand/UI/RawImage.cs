@@ -27,10 +27,6 @@ public class RawImage : Graphic
             return;
         }
         var uv = UvRect;
-        var region = new Vector4(uv.XMin, 1f - uv.YMax, uv.XMax, 1f - uv.YMin);
-        context.AddQuad(texture,
-            DrawContext.Project(toScreen, rect.XMin, rect.YMin), DrawContext.Project(toScreen, rect.XMax, rect.YMin),
-            DrawContext.Project(toScreen, rect.XMax, rect.YMax), DrawContext.Project(toScreen, rect.XMin, rect.YMax),
-            region, Color);
+        context.AddLocalQuad(toScreen, rect.XMin, rect.YMin, rect.XMax, rect.YMax, texture, new Vector4(uv.XMin, 1f - uv.YMax, uv.XMax, 1f - uv.YMin), Color);
     }
 }

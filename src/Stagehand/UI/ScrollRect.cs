@@ -3,6 +3,7 @@ using Stagehand.Content;
 using Stagehand.Core;
 using Stagehand.Diagnostics;
 using Stagehand.Mathematics;
+using Stagehand.Rendering;
 using Stagehand.UI.Events;
 
 namespace Stagehand.UI;
@@ -287,14 +288,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         {
             PersistentCall.InvokeAll(OnValueChanged, this, normalized);
         }
-        try
-        {
-            ValueChanged?.Invoke(normalized);
-        }
-        catch (Exception e)
-        {
-            Log.Error("UI", $"A value-changed handler of {Name} threw: {e}", this);
-        }
+        Handlers.Raise(ValueChanged, normalized, "UI", "value-changed", this);
     }
 
     private void UpdatePrevious()
@@ -351,16 +345,13 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         Span<Vector3> corners = stackalloc Vector3[4];
         content.GetWorldCorners(corners);
         var toView = view.WorldToLocalMatrix;
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        foreach (var corner in corners)
+        for (int i = 0; i < corners.Length; i++)
         {
-            var p = Vector3.Transform(corner, toView);
-            min = Vector2.Min(min, new Vector2(p.X, p.Y));
-            max = Vector2.Max(max, new Vector2(p.X, p.Y));
+            corners[i] = Vector3.Transform(corners[i], toView);
         }
-        var size = max - min;
-        var centre = (min + max) * 0.5f;
+        var bounds = CornerBounds.Of(corners);
+        var size = bounds.Size;
+        var centre = bounds.Center;
         // Content smaller than the view fills it, placed by its pivot.
         var excess = _viewBounds.Size - size;
         var pivot = content.Pivot;

@@ -192,10 +192,8 @@ public class Text : Graphic
         int width = Math.Clamp((int)bounds.Width, 1, SpriteRasterCache.MaxRasterSide);
         int height = Math.Clamp((int)bounds.Height, 1, SpriteRasterCache.MaxRasterSide);
         _regionPixels = new Rect(bounds.X, bounds.Y, width, height);
-        var pixels = new byte[width * height * 4];
         bool runColors = _usesRunColors;
-        SkiaPixels.Render(pixels, width, height, canvas => layout.Draw(canvas, bounds.Min, _bakedColor, runColors));
-        _region = context.Atlas.Add(pixels, width, height, "text " + Name);
+        _region = context.Atlas.AddRendered(width, height, "text " + Name, canvas => layout.Draw(canvas, bounds.Min, _bakedColor, runColors));
     }
 
     private Sprite? FindSprite(string name)

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using SkiaSharp;
 using Stagehand.Mathematics;
+using Stagehand.Rendering;
 
 namespace Stagehand.UI;
 
@@ -412,13 +413,11 @@ internal sealed class TextLayout : IDisposable
                     continue;
                 }
                 var color = useRunColors ? item.Run.Color ?? baseColor with { A = 1f } : Color.White;
-                paint.Color = new SKColor(ToByte(color.R), ToByte(color.G), ToByte(color.B), ToByte(color.A));
+                paint.Color = SkiaPixels.ToSkColor(color);
                 canvas.DrawText(item.Text, line.X + item.X - origin.X, line.Baseline - origin.Y, SKTextAlign.Left, FontFor(item.Run), paint);
             }
         }
     }
-
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     public void Dispose()
     {

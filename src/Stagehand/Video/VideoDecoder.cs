@@ -121,7 +121,7 @@ internal sealed class VideoDecoder : IDisposable
                 return;
             }
             var frames = codec.FrameInfo;
-            var info = new SKImageInfo(_clip.Width, _clip.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
+            var info = Rendering.SkiaPixels.Info(_clip.Width, _clip.Height);
             int count = _clip.FrameCount;
             int inCanvas = -1;
             for (long sequence = 0; ; sequence++)

@@ -222,17 +222,7 @@ public sealed class VideoPlayer : Behaviour
         if (_failurePending)
         {
             _failurePending = false;
-            if (ErrorReceived is { } onError)
-            {
-                try
-                {
-                    onError(this, _failure ?? "unknown");
-                }
-                catch (Exception e)
-                {
-                    Log.Error("Video", $"An error handler threw: {e}", this);
-                }
-            }
+            Handlers.Raise(ErrorReceived, this, _failure ?? "unknown", "Video", "error", this);
             Raise(LoopPointReached);
             if (!IsActiveAndEnabled)
             {
@@ -322,15 +312,7 @@ public sealed class VideoPlayer : Behaviour
 
     private Texture TargetFor(VideoClip clip)
     {
-        Texture texture;
-        if (RenderMode == VideoRenderMode.RenderTexture && TargetTexture is not null)
-        {
-            texture = TargetTexture;
-        }
-        else
-        {
-            texture = _ownTexture ??= new Texture(clip.Width, clip.Height, "Video " + Name);
-        }
+        var texture = Texture ?? (_ownTexture = new Texture(clip.Width, clip.Height, "Video " + Name));
         if (texture.Width != clip.Width || texture.Height != clip.Height)
         {
             texture.Resize(clip.Width, clip.Height);
@@ -349,23 +331,6 @@ public sealed class VideoPlayer : Behaviour
         Runtime.Video.Register(this);
     }
 
-    private void Raise(Action<VideoPlayer>? handlers)
-    {
-        if (handlers is null)
-        {
-            return;
-        }
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                ((Action<VideoPlayer>)handler)(this);
-            }
-            catch (Exception e)
-            {
-                // One faulty listener must not keep the others (or the screen behind the clip) waiting.
-                Log.Error("Video", $"A video handler threw: {e}", this);
-            }
-        }
-    }
+    // One faulty listener must not keep the others (or the screen behind the clip) waiting.
+    private void Raise(Action<VideoPlayer>? handlers) => Handlers.Raise(handlers, this, "Video", "video", this);
 }

@@ -21,6 +21,8 @@ public sealed class AnimationDocumentTests
         { Clip, """{"curves": [{"type": "Probe", "member": "Alpha", "keys": [[-1, 1]]}]}""", "$.curves[0].keys[0][0]", "time of 0 or more" },
         { Clip, """{"events": [{"time": 0.5}]}""", "$.events[0]", "missing \"function\"" },
         { Clip, """{"speed": 2}""", "$.speed", "unknown key 'speed'" },
+        { Clip, """{"events": [{"time": 0.5, "function": "  "}]}""", "$.events[0].function", "expected a non-empty string" },
+        { Clip, """{"length": -1}""", "$.length", "-1 is below 0" },
         { Controller, """{"states": [{"name": "A", "transitions": [{"to": "Nowhere", "exitTime": 1}]}]}""", "$.states[0].transitions[0].to", "no state 'Nowhere'" },
         { Controller, """{"states": [{"name": "A", "transitions": [{"to": "A", "conditions": [{"parameter": "Go"}]}]}]}""", "$.states[0].transitions[0].conditions[0].parameter", "no parameter 'Go'" },
         { Controller, """{"parameters": [{"name": "Go", "type": "Bool"}], "states": [{"name": "A", "transitions": [{"to": "A", "conditions": [{"parameter": "Go", "mode": "Greater", "threshold": 1}]}]}]}""", "$.states[0].transitions[0].conditions[0].mode", "does not apply" },

@@ -307,6 +307,34 @@ public sealed class AudioMixTests
     }
 
     [Fact]
+    public void Posting_events_and_setting_parameters_and_switches_by_name_every_frame_allocates_nothing()
+    {
+        using var f = new AudioFixture(Bank);
+        var frame = new float[800 * 2];
+        var allocated = new List<long>();
+        // As in the steady mix: the first round warms the paths up, and the quietest of the others is taken.
+        for (int round = 0; round < 4; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 30; i++)
+            {
+                // A slider dragged across its range: a new value each frame, the switch told again and again.
+                f.Audio.SetParameter("SfxVolume", i);
+                f.Audio.SetSwitch("MUSIC_SWITCH", round % 2 == 0 ? "A" : "B");
+                Assert.True(f.Audio.IsValidParameter("ShortPitch"));
+                f.Audio.PostEvent("Stop_Beep");
+                f.Audio.PostEvent("Play_Beep");
+                f.Audio.Render(frame);
+            }
+            if (round > 0)
+            {
+                allocated.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+        }
+        Assert.Equal(0, allocated.Min());
+    }
+
+    [Fact]
     public void Commands_from_the_main_thread_and_a_pulling_audio_thread_do_not_trip_over_each_other()
     {
         using var f = new AudioFixture(Bank);

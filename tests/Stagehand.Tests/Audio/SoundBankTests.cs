@@ -56,6 +56,10 @@ public sealed class SoundBankTests
         { """{"parameters": [{"name": "P", "min": 1, "max": 0, "volume": {"bus": "Master"}}]}""", "$.parameters[0].max", "greater than min" },
         { """{"parameters": [{"name": "P", "volume": {}}]}""", "$.parameters[0].volume", "exactly one of \"bus\" or \"sound\"" },
         { """[1, 2]""", "$", "a sound bank is an object" },
+        { """{"sounds": [3]}""", "$.sounds[0]", "expected an object" },
+        { """{"sounds": [{"name": " ", "file": "left"}]}""", "$.sounds[0].name", "expected a non-empty string" },
+        { """{"sounds": [{"name": "A", "file": "left", "volume": 5}]}""", "$.sounds[0].volume", "5 is above 4" },
+        { """{"sounds": [{"name": "A", "file": "left", "loop": "yes"}]}""", "$.sounds[0].loop", "expected true or false" },
     };
 
     [Theory]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stagehand.Mathematics;
 using Stagehand.Rendering;
 
 namespace Stagehand.Tests.Rendering;
@@ -176,5 +177,29 @@ public class RasterTests
         Assert.Equal(60, Red(-TextureAtlas.Padding, -TextureAtlas.Padding));
         Assert.Equal(120, Red(2, 0));
         Assert.Equal(240, Red(3, 3));
+    }
+
+    [Fact]
+    public void Pictures_drawn_into_the_atlas_keep_their_own_pixels_whether_on_a_page_or_in_a_texture_of_their_own()
+    {
+        var atlas = new TextureAtlas(pageSize: 64);
+        atlas.BeginFrame(1);
+        // A big picture, then two page pictures drawn one after the other (in the same reused buffer): none shows another's paint.
+        var big = atlas.AddRendered(40, 40, "big", c => c.Clear(SkiaSharp.SKColors.Lime));
+        var red = atlas.AddRendered(10, 6, "red", c => c.Clear(SkiaSharp.SKColors.Red));
+        var blue = atlas.AddRendered(4, 4, "blue", c => c.DrawRect(0, 0, 2, 4, new SkiaSharp.SKPaint { Color = SkiaSharp.SKColors.Blue }));
+
+        static uint At(AtlasRegion region, int x, int y) =>
+            BitConverter.ToUInt32(region.Texture.Pixels, ((region.Y + y) * region.Texture.Width + region.X + x) * 4);
+
+        Assert.Null(big.Page);
+        Assert.Equal((40, 40), (big.Texture.Width, big.Texture.Height));
+        Assert.Equal(Color.Green.ToPremultipliedRgba(), At(big, 39, 39));
+        Assert.Same(red.Page, blue.Page);
+        Assert.NotNull(red.Page);
+        Assert.Equal(Color.Red.ToPremultipliedRgba(), At(red, 9, 5));
+        Assert.Equal(Color.Blue.ToPremultipliedRgba(), At(blue, 1, 3));
+        // Where the blue picture drew nothing it is transparent, though red was drawn in the buffer there before.
+        Assert.Equal(0u, At(blue, 3, 0));
     }
 }

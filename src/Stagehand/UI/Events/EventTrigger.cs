@@ -57,14 +57,7 @@ public class EventTrigger : Behaviour, IContentCheck,
                 PersistentCall.InvokeAll(entry.Calls, this, eventData);
             }
         }
-        try
-        {
-            Triggered?.Invoke(id, eventData);
-        }
-        catch (Exception e)
-        {
-            Log.Error("UI", $"A trigger handler of {Name} threw: {e}", this);
-        }
+        Handlers.Raise(Triggered, id, eventData, "UI", "trigger", this);
     }
 
     void IContentCheck.CheckContent(Action<string, string> report)

@@ -166,6 +166,21 @@ public sealed class PointerEventTests
     }
 
     [Fact]
+    public void A_trigger_listener_that_throws_is_logged_and_the_next_one_still_hears_the_event()
+    {
+        using var rig = UiRig.Start();
+        var trigger = rig.Box("Slot", 0, 0, 100, 100).GameObject.AddComponent<EventTrigger>();
+        var heard = new List<EventTriggerType>();
+        trigger.Triggered += (_, _) => throw new InvalidOperationException("listener failed");
+        trigger.Triggered += (id, _) => heard.Add(id);
+
+        rig.Press(50, 50);
+
+        Assert.Contains(EventTriggerType.PointerDown, heard);
+        Assert.True(rig.Runtime.LogBook.Contains("listener failed"));
+    }
+
+    [Fact]
     public void Each_finger_is_its_own_pointer_and_the_mouse_waits_while_one_is_down()
     {
         using var rig = UiRig.Start();

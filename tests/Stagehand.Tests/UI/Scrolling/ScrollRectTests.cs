@@ -156,4 +156,20 @@ public sealed class ScrollRectTests
         rig.Host.Tap(new Vector2(cardCentre, 100));
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void A_listener_that_throws_is_logged_and_the_next_one_still_hears_the_move()
+    {
+        var (rig, scroll, _) = Strip();
+        using var _ = rig;
+        var heard = new List<float>();
+        scroll.ValueChanged += _ => throw new InvalidOperationException("listener failed");
+        scroll.ValueChanged += p => heard.Add(MathF.Round(p.X, 3));
+
+        scroll.HorizontalNormalizedPosition = 0.5f;
+        rig.Frame(2);
+
+        Assert.Equal([0.5f], heard);
+        Assert.True(rig.Runtime.LogBook.Contains("listener failed"));
+    }
 }

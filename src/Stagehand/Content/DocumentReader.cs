@@ -1,9 +1,11 @@
 using System.Text.Json;
-using Stagehand.Content;
 
-namespace Stagehand.Animation;
+namespace Stagehand.Content;
 
-/// <summary>Reads the members of an animation document, adding a content error (file and JSON path) for each problem.</summary>
+/// <summary>
+/// Reads the members of a strictly checked document (an animation clip or controller, a sound bank), adding a content
+/// error (file and JSON path) for each problem.
+/// </summary>
 internal sealed class DocumentReader(string file, List<ContentError> errors)
 {
     /// <summary>
@@ -58,7 +60,7 @@ internal sealed class DocumentReader(string file, List<ContentError> errors)
         {
             return null;
         }
-        if (value.ValueKind != JsonValueKind.String || value.GetString()!.Length == 0)
+        if (value.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(value.GetString()))
         {
             Error(path + "." + key, $"expected a non-empty string, found {Kind(value)}");
             return null;
@@ -66,7 +68,8 @@ internal sealed class DocumentReader(string file, List<ContentError> errors)
         return value.GetString();
     }
 
-    public float? Number(JsonElement json, string key, string path, bool required = false, float min = float.NegativeInfinity)
+    public float? Number(JsonElement json, string key, string path, bool required = false, float min = float.NegativeInfinity,
+        float max = float.PositiveInfinity)
     {
         if (!Find(json, key, path, required, out var value))
         {
@@ -78,9 +81,9 @@ internal sealed class DocumentReader(string file, List<ContentError> errors)
             return null;
         }
         float number = value.GetSingle();
-        if (number < min)
+        if (number < min || number > max)
         {
-            Error(path + "." + key, $"{number} is below {min}");
+            Error(path + "." + key, number < min ? $"{number} is below {min}" : $"{number} is above {max}");
             return null;
         }
         return number;
