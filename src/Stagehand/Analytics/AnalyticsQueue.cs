@@ -91,8 +91,7 @@ internal sealed class AnalyticsQueue
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
         {
-            string aside = $"{_path}.damaged-{DateTime.UtcNow:yyyyMMddTHHmmss}";
-            File.Move(_path, aside, overwrite: true);
+            string aside = AtomicFile.MoveAside(_path);
             return $"the analytics queue {_path} was damaged ({e.Message}); moved it to {aside}";
         }
     }

@@ -23,6 +23,22 @@ public static partial class AtomicFile
         SyncDirectory(directory);
     }
 
+    /// <summary>
+    /// Moves a damaged file out of the way (never deleted, never over an earlier damaged copy) and returns where
+    /// it went: <c>name.damaged-TIMESTAMP</c>, with a number added when that is taken.
+    /// </summary>
+    public static string MoveAside(string path)
+    {
+        string stem = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddTHHmmss}";
+        string aside = stem;
+        for (int n = 2; File.Exists(aside); n++)
+        {
+            aside = $"{stem}-{n}";
+        }
+        File.Move(path, aside);
+        return aside;
+    }
+
     /// <summary>The temporary file of an interrupted write; it is never the real content.</summary>
     public static string TempPathOf(string path) => path + ".tmp";
 

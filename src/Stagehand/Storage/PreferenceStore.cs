@@ -121,11 +121,10 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (e is JsonException or IOException or NotSupportedException or UnauthorizedAccessException)
         {
-            string aside = FreeAsidePath(path);
             try
             {
                 // Never over an earlier damaged copy: each one may be all that is left of someone's progress.
-                File.Move(path, aside, overwrite: false);
+                string aside = AtomicFile.MoveAside(path);
                 Log.Error("Storage", $"Preferences file {path} is damaged ({e.Message}); moved it to {aside} and started from defaults.");
             }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
@@ -134,17 +133,6 @@ public sealed class PreferenceStore
             }
             _values.Clear();
         }
-    }
-
-    private static string FreeAsidePath(string path)
-    {
-        string stem = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddTHHmmss}";
-        string candidate = stem;
-        for (int n = 2; File.Exists(candidate); n++)
-        {
-            candidate = $"{stem}-{n}";
-        }
-        return candidate;
     }
 
     private static void TryDelete(string path)

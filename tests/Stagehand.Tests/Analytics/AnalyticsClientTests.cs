@@ -136,6 +136,23 @@ public sealed class AnalyticsClientTests : IDisposable
     }
 
     [Fact]
+    public void Damaged_queues_are_moved_aside_and_every_damaged_copy_is_kept()
+    {
+        string path = Path.Combine(_data, "analytics-queue.json");
+        foreach (var damaged in new[] { "first", "second" })
+        {
+            File.WriteAllText(path, damaged);
+            var queue = new AnalyticsQueue(_data);
+            Assert.Contains("damaged", queue.Load());
+            Assert.Equal(0, queue.Count);
+            Assert.False(File.Exists(path));
+        }
+
+        var kept = Directory.GetFiles(_data, "analytics-queue.json.damaged-*").Select(File.ReadAllText).Order();
+        Assert.Equal(["first", "second"], kept);
+    }
+
+    [Fact]
     public void The_installation_id_is_random_stored_and_the_only_identifier()
     {
         var (first, _) = Start();
