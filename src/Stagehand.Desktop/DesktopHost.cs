@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Stagehand.Desktop.Audio;
-using Stagehand.Desktop.Dev;
 using Stagehand.Diagnostics;
 using Stagehand.Hosting;
 using Stagehand.Rendering;
@@ -26,18 +25,13 @@ public sealed class DesktopHost : IHost
         _runtime = runtime;
         _options = options;
         _loop = new FrameLoop(runtime, this);
-        // Content may place the window's own development components.
-        runtime.Content.Types.Register(typeof(DesktopHost).Assembly);
     }
 
     /// <summary>The window's title.</summary>
     public string Title { get; init; } = "Stagehand";
 
     /// <summary>Where each frame's draw list comes from (called at the draw step); null draws the clear colour only.</summary>
-    public Func<Runtime, DrawList?> DrawListSource { get; init; } = DefaultDrawList;
-
-    /// <summary>The list of a development <see cref="TestPattern"/> when one is active, else the runtime's picture.</summary>
-    public static DrawList? DefaultDrawList(Runtime runtime) => TestPattern.ActiveList ?? runtime.Rendering.DrawList;
+    public Func<Runtime, DrawList?> DrawListSource { get; init; } = static runtime => runtime.Rendering.FrameList;
 
     /// <summary>Opens the window and runs until the launch options say stop, the game quits or the window closes.</summary>
     /// <returns>The process exit code.</returns>

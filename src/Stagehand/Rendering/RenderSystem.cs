@@ -66,8 +66,17 @@ public sealed class RenderSystem : IDisposable
         return screen.Z < camera.NearClipPlane || screen.Z > camera.FarClipPlane ? null : new Vector2(screen.X, screen.Y);
     }
 
-    /// <summary>What the current frame shows; the host draws it after step 10.</summary>
+    /// <summary>The list this frame builds from the scene.</summary>
     public DrawList DrawList { get; } = new();
+
+    /// <summary>
+    /// A hand-filled list shown instead of <see cref="DrawList"/> while set (development patterns that check the
+    /// window without the sprite and UI passes); whoever sets it clears it when it leaves.
+    /// </summary>
+    public DrawList? ReplacementList { get; set; }
+
+    /// <summary>What the current frame shows; the host draws it after step 10.</summary>
+    public DrawList FrameList => ReplacementList ?? DrawList;
 
     /// <summary>Frames built so far.</summary>
     public int FrameCount { get; private set; }

@@ -47,7 +47,7 @@ internal static class GameProcess
             {
                 if (File.Exists(Path.Combine(dir.FullName, "Vesperin.slnx")))
                 {
-                    return Path.Combine(dir.FullName, "src", "Vesperin", "bin", configuration, "net10.0", "vesperin.dll");
+                    return Path.Combine(dir.FullName, "src", "Vesperin.Desktop", "bin", configuration, "net10.0", "Vesperin.Desktop.dll");
                 }
             }
             throw new InvalidOperationException("The repository root (Vesperin.slnx) was not found above " + AppContext.BaseDirectory);

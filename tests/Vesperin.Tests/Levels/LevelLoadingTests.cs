@@ -1,7 +1,10 @@
 using Stagehand.Core;
 using Stagehand.Diagnostics;
 using Stagehand.Scenes;
-using Vesperin.Core.Manager;
+using Vesperin.Flow;
+using Vesperin.Levels;
+using Vesperin.Presentation;
+using Vesperin.Services;
 using Vesperin.Tests.Support;
 
 namespace Vesperin.Tests.Levels;

@@ -1,5 +1,6 @@
-using Vesperin.Core.Loading;
-using Vesperin.Core.Manager;
+using Vesperin.Flow;
+using Vesperin.Levels;
+using Vesperin.Menus;
 using Vesperin.Tests.Support;
 
 namespace Vesperin.Tests.Levels;

@@ -1,7 +1,6 @@
 using Stagehand.Storage;
-using Vesperin.Core.Manager;
-using Vesperin.Data.UI;
-using Vesperin.Databases;
+using Vesperin.Flow;
+using Vesperin.Levels;
 using Vesperin.Tests.Support;
 
 namespace Vesperin.Tests.Levels;

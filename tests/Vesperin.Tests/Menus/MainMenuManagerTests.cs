@@ -1,10 +1,14 @@
+using GameState = Vesperin.Flow.GameManager.GameState;
 using Stagehand.Core;
 using Stagehand.Diagnostics;
 using Stagehand.Scenes;
-using Vesperin.Core.Manager;
+using Vesperin.Flow;
+using Vesperin.Levels;
+using Vesperin.Menus;
+using Vesperin.Presentation;
+using Vesperin.Services;
 using Vesperin.Tests.Support;
-using static Vesperin.Core.Manager.MainMenuManager;
-using GameState = Vesperin.Core.Manager.GameManager.GameState;
+using static Vesperin.Menus.MainMenuManager;
 
 namespace Vesperin.Tests.Menus;
 

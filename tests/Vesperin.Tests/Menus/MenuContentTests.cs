@@ -1,14 +1,17 @@
 using System.Numerics;
+using GameState = Vesperin.Flow.GameManager.GameState;
+using ManagerType = Vesperin.Flow.GameManager.ManagerType;
+using MenuState = Vesperin.Menus.MainMenuManager.MainMenuState;
 using Stagehand.Hosting;
 using Stagehand.Input;
 using Stagehand.Storage;
 using Stagehand.UI;
-using Vesperin.Core.Manager;
-using Vesperin.Gameplay.UI.MainMenu;
+using Vesperin.Flow;
+using Vesperin.Levels;
+using Vesperin.Menus;
+using Vesperin.Presentation;
+using Vesperin.Services;
 using Vesperin.Tests.Support;
-using GameState = Vesperin.Core.Manager.GameManager.GameState;
-using ManagerType = Vesperin.Core.Manager.GameManager.ManagerType;
-using MenuState = Vesperin.Core.Manager.MainMenuManager.MainMenuState;
 
 namespace Vesperin.Tests.Menus;
 
@@ -53,7 +56,7 @@ public sealed class MenuContentTests : IDisposable
         var report = new StringWriter();
 
         // The executable's own content assemblies: the game's and the window's development components.
-        int exitCode = Launcher.Validate(RealGame.ContentRoot, [typeof(Program).Assembly, typeof(Stagehand.Desktop.DesktopHost).Assembly], report);
+        int exitCode = Launcher.Validate(RealGame.ContentRoot, GameContent.Assemblies, report);
 
         Assert.True(exitCode == Launcher.ExitOk, report.ToString());
     }
@@ -230,7 +233,7 @@ public sealed class MenuContentTests : IDisposable
     public void The_placeholder_goal_ignores_presses_under_the_pause_menu_and_a_press_in_play_completes_the_level()
     {
         StartTheLevel();
-        var goal = _game.Runtime.Scenes.Find("Goal")!.GetComponent<Vesperin.Tools.LevelGoalPlaceholder>()!;
+        var goal = _game.Runtime.Scenes.Find("Goal")!.GetComponent<Vesperin.Levels.LevelGoalPlaceholder>()!;
         int completed = 0;
         LevelManager.OnLevelCompleted += _ => completed++;
         PressEscape();

@@ -1,12 +1,15 @@
 using System.Diagnostics;
+using GameState = Vesperin.Flow.GameManager.GameState;
+using MenuState = Vesperin.Menus.MainMenuManager.MainMenuState;
 using Stagehand.Scenes;
 using Stagehand.Storage;
-using Vesperin.Core.Manager;
-using Vesperin.Gameplay.UI.Audio;
+using Vesperin.Flow;
+using Vesperin.Levels;
+using Vesperin.Menus;
+using Vesperin.Presentation;
+using Vesperin.Services;
 using Vesperin.Tests.Support;
 using Xunit.Abstractions;
-using GameState = Vesperin.Core.Manager.GameManager.GameState;
-using MenuState = Vesperin.Core.Manager.MainMenuManager.MainMenuState;
 
 namespace Vesperin.Tests.PlayThrough;
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using Stagehand;
 using Stagehand.Timing;
-using Vesperin.Core.Manager;
+using Vesperin.Flow;
 
 namespace Vesperin.Tests.Support;
 

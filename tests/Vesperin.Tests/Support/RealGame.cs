@@ -1,6 +1,9 @@
 using System.Numerics;
 using Stagehand.Hosting;
-using Vesperin.Core.Manager;
+using Vesperin.Flow;
+using Vesperin.Levels;
+using Vesperin.Menus;
+using Vesperin.Presentation;
 
 namespace Vesperin.Tests.Support;
 

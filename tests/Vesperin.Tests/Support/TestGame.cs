@@ -1,7 +1,7 @@
 using Stagehand;
 using Stagehand.Hosting;
-using Vesperin.Core.Manager;
-using Vesperin.Data.UI;
+using Vesperin.Flow;
+using Vesperin.Levels;
 
 namespace Vesperin.Tests.Support;
 
@@ -30,7 +30,7 @@ public sealed class TestGame : IDisposable
         {
             ContentRoot = contentRoot ?? FixtureRoot,
             DataDirectory = dataDirectory,
-            ContentAssemblies = [typeof(GameManager).Assembly, typeof(TestGame).Assembly],
+            ContentAssemblies = [.. GameContent.Assemblies, typeof(TestGame).Assembly],
             Launch = launch,
         });
         Host = new HeadlessHost(Runtime);

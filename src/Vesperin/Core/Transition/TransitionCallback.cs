@@ -1,4 +1,0 @@
-namespace Vesperin.Core.Transition;
-
-/// <summary>Work run while the screen is black; several combine into one list, run in list order.</summary>
-public delegate void TransitionCallback();

@@ -1,0 +1,20 @@
+using Stagehand.Core;
+
+namespace Vesperin.Levels;
+
+/// <summary>A storyboard: pictures shown one after the other, each for its own time.</summary>
+public sealed class StoryboardData : DataAsset
+{
+    public struct StoryboardEntry
+    {
+        public IAsset? SpriteAsset;
+
+        /// <summary>Seconds on screen.</summary>
+        public float DisplayDuration;
+    }
+
+    [SerializeField]
+    private List<StoryboardEntry> _storyboardEntries = [];
+
+    public List<StoryboardEntry> StoryboardEntries => _storyboardEntries;
+}

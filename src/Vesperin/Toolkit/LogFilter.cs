@@ -1,0 +1,36 @@
+namespace Vesperin.Toolkit;
+
+/// <summary>The category every log line is filed under; its name is the category the log shows.</summary>
+public enum LogFilter
+{
+    Unassigned = -1,
+    Controller = 0,
+    Engine = 1,
+    Input = 2,
+    Audio = 3,
+    UI = 4,
+    Shader = 5,
+    Animation = 6,
+    Localization = 7,
+    Validation = 8,
+    Cooking = 9,
+    Loading = 10,
+    Transition = 11,
+    Video = 12,
+    Nomenclature = 13,
+    AssetLoading = 14,
+    Tools = 15,
+    Dialogue = 16,
+    Editor = 17,
+    CameraRig = 18,
+    TechArt = 19,
+    Menu = 20,
+    Quest = 21,
+    GameFlow = 22,
+    SFX = 23,
+    Analytics = 24,
+    Math = 25,
+    Serialization = 26,
+    Interaction = 27,
+    Inventory = 28,
+}
