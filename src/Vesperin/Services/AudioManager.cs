@@ -6,6 +6,7 @@ using Stagehand.Core;
 using Stagehand.Routines;
 using Stagehand.Storage;
 using Vesperin.Flow;
+using Vesperin.Levels;
 using Vesperin.Toolkit;
 
 namespace Vesperin.Services;
@@ -201,9 +202,23 @@ public sealed class AudioManager : BaseManager<AudioManager>
             Reset();
         }
         Load();
-        if (_menuMusicSwitch is { State.Length: > 0 } menu)
+        if (MusicOfWhereThePlayerIs() is { Length: > 0 } music)
         {
-            SetMusicSwitch(menu.State, null);
+            SetMusicSwitch(music, null);
         }
+    }
+
+    /// <summary>
+    /// The music start-up selects: the menu's, unless a level is loading or in play (Start may be tapped in the first
+    /// two seconds), whose own music was selected when it was chosen and must not be replaced by the menu's. A level
+    /// without music keeps whatever plays.
+    /// </summary>
+    private string? MusicOfWhereThePlayerIs()
+    {
+        if (LevelManager.IsLoading || LevelManager.CurrentLevel is not null)
+        {
+            return (LevelManager.CurrentLevel ?? LevelManager.LevelToLoad)?.LevelMusic?.State;
+        }
+        return _menuMusicSwitch?.State;
     }
 }

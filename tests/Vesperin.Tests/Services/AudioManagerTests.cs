@@ -2,6 +2,8 @@ using Stagehand.Audio;
 using Stagehand.Core;
 using Stagehand.Diagnostics;
 using Stagehand.Storage;
+using Vesperin.Levels;
+using Vesperin.Menus;
 using Vesperin.Services;
 using Vesperin.Tests.Support;
 
@@ -54,6 +56,36 @@ public class AudioManagerTests
 
         AudioManager.SendAudioEvent(new AudioEvent("Play_Click"));
         Assert.True(audio.IsPlaying("Click", AudioManager.Instance!.GameObject));
+    }
+
+    [Fact]
+    public void Start_tapped_before_start_up_ends_keeps_the_levels_music_and_a_later_start_up_picks_the_menus()
+    {
+        using var data = new TempFolder();
+        using (var game = RealGame.Boot(data.Path))
+        {
+            RealGame.RunToMainMenu(game);
+            Assert.False(AudioManager.GameInitialized);
+            MainMenuManager.Instance!.CALLBACK_BUTTON_START();
+            var level = LevelManager.LevelToLoad!.LevelMusic!.State;
+
+            Assert.True(game.RunUntil(() => AudioManager.GameInitialized, 300));
+            game.RunFrames(1);
+            Assert.Equal(level, game.Runtime.Audio.GetSwitch(AudioManager.MUSIC_SWITCH_GROUP));
+            Assert.True(game.Runtime.LogBook.Contains("Switching To Music " + level));
+            Assert.True(RealGame.RunToLevelInPlay(game));
+            game.RunFrames(180);
+            Assert.Equal(level, game.Runtime.Audio.GetSwitch(AudioManager.MUSIC_SWITCH_GROUP));
+            Assert.False(game.Runtime.Audio.IsPlaying("Music_Menu"));
+        }
+
+        // Still on the menu when start-up ends: the menu's music.
+        using var menu = RealGame.Boot(data.Path);
+        RealGame.RunToMainMenu(menu);
+        Assert.True(menu.RunUntil(() => AudioManager.GameInitialized, 300));
+        menu.RunFrames(1);
+        Assert.Equal("Menu", menu.Runtime.Audio.GetSwitch(AudioManager.MUSIC_SWITCH_GROUP));
+        Assert.True(menu.Runtime.Audio.IsPlaying("Music_Menu"));
     }
 
     [Fact]
