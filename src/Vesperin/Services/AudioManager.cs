@@ -65,6 +65,9 @@ public sealed class AudioManager : BaseManager<AudioManager>
     /// <summary>Audio start-up has completed; until then unforced events are dropped, not queued.</summary>
     public static bool GameInitialized => _gameInitialized;
 
+    /// <summary>The saves are to be wiped and audio start-up, which stores both channels on, has not done it yet.</summary>
+    public static bool IsWipePending => !_gameInitialized && GameManager.GameConfig is { WipeSaves: true };
+
     public AudioSwitch? MenuMusicSwitch => _menuMusicSwitch;
 
     public AudioSwitch? TutorialMusicSwitch => _tutorialMusicSwitch;
@@ -200,11 +203,23 @@ public sealed class AudioManager : BaseManager<AudioManager>
         if (GameManager.GameConfig is { WipeSaves: true })
         {
             Reset();
+            // A toggle switched before the wipe would show a setting that is no longer stored.
+            ReloadToggles();
         }
         Load();
         if (MusicOfWhereThePlayerIs() is { Length: > 0 } music)
         {
             SetMusicSwitch(music, null);
+        }
+    }
+
+    private static void ReloadToggles()
+    {
+        var toggles = new List<AudioToggle_ButtonUI>();
+        Runtime.Current.Scenes.FindObjectsOfType(toggles, includeInactive: true);
+        foreach (var toggle in toggles)
+        {
+            toggle.Load();
         }
     }
 

@@ -135,15 +135,38 @@ public class AudioManagerTests
     }
 
     [Fact]
-    public void With_saves_wiped_both_settings_are_stored_on_before_they_are_read()
+    public void With_saves_wiped_both_settings_are_stored_on_before_they_are_read_and_the_toggles_show_them_on()
     {
         using var game = Boot(0, 0, "--headless", "--wipe-saves");
+        string[] toggles = ["MusicToggle", "SfxToggle"];
+        // From their start, before the wipe has run: what the wipe stores, not what it replaces.
+        Assert.All(toggles, name => Assert.True(Toggle(game, name).IsOn, name));
         game.RunFrames(StartupFrames + 2);
 
         Assert.Equal(1, Preferences.GetInt("Music"));
         Assert.Equal(1, Preferences.GetInt("SFX"));
         Assert.False(game.Runtime.Audio.IsBusMuted("Music"));
         Assert.False(game.Runtime.Audio.IsBusMuted("SFX"));
+        Assert.All(toggles, name =>
+        {
+            Assert.True(Toggle(game, name).IsOn, name);
+            Assert.Equal("On", game.Runtime.Scenes.Find(name)!.GetComponent<Stagehand.UI.Image>()!.Sprite!.Name);
+        });
+    }
+
+    [Fact]
+    public void With_saves_wiped_a_toggle_switched_before_start_up_ends_shows_the_wiped_setting_afterwards()
+    {
+        using var game = Boot(1, 1, "--headless", "--wipe-saves");
+        var music = Toggle(game, "MusicToggle");
+        music.ToggleState();
+        Assert.False(music.IsOn);
+
+        game.RunFrames(StartupFrames + 2);
+
+        Assert.Equal(1, Preferences.GetInt("Music"));
+        Assert.False(game.Runtime.Audio.IsBusMuted("Music"));
+        Assert.True(music.IsOn);
     }
 
     [Fact]
