@@ -162,7 +162,7 @@ public sealed partial class GameManager
         CurrentGameState = GameState.Gameplay;
     }
 
-    /// <summary>The stop begins at the next late update that runs outside initialisation.</summary>
+    /// <summary>The stop begins at the next late update that runs outside initialisation and while no level is loading.</summary>
     public static void RequestStopGame()
     {
         if (Instance is { } gameManager)
@@ -290,7 +290,9 @@ public sealed partial class GameManager
 
     private void CheckPendingStop()
     {
-        if (!_isStopGamePending)
+        // A stop asked for while a level loads (or the screen closes for one) waits for the load, and then for the
+        // game's start: run now, it would end the game before the level arrives and starts a game nobody stops.
+        if (!_isStopGamePending || LevelManager.IsLoading)
         {
             return;
         }
