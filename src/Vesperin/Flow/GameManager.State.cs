@@ -112,8 +112,18 @@ public sealed partial class GameManager
 
     public bool IsStoppingGame => _stopGameRoutine is { IsRunning: true };
 
+    /// <summary>
+    /// Announces a new game, unless a level is loading or loaded: a second Start tapped while the first is under way
+    /// would load the level twice and start two games, so it is refused before any listener (the level and loading
+    /// managers, the loading screen among them) hears of it.
+    /// </summary>
     public static void StartNewGame()
     {
+        if (LevelManager.IsLoading || LevelManager.CurrentLevel is not null)
+        {
+            Debug.LogWarning("A new game was requested while a level is loading or loaded; ignored.", LogFilter.Loading);
+            return;
+        }
         OnNewGameRequestedStarted.SafeInvoke();
     }
 
