@@ -107,9 +107,6 @@ public sealed partial class GameManager
         set => TARGET_FRAME_RATE = value;
     }
 
-    /// <summary>A stop has been requested and waits for the next late update outside initialisation.</summary>
-    public bool IsStopGamePending => _isStopGamePending;
-
     public bool IsStoppingGame => _stopGameRoutine is { IsRunning: true };
 
     /// <summary>

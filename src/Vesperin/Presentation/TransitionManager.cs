@@ -151,11 +151,7 @@ public sealed class TransitionManager : BaseManager<TransitionManager>
 
     public TransitionParameters CurrentTransitionParameters => _currentTransitionParameters;
 
-    public bool IsWaitingForLoading => _waitingForLoading;
-
     public bool IsQueued => _playNewTransitionOnEnding;
-
-    public bool IsBlackReached => _currentActiveTransitionToBlackReached;
 
     public bool IsGoingToGame => _currentActiveTransitionGoingToGame;
 
