@@ -297,8 +297,9 @@ public sealed partial class GameManager
 
     private void CheckPendingStop()
     {
-        // A stop asked for while a level loads (or the screen closes for one) waits for the load, and then for the
-        // game's start: run now, it would end the game before the level arrives and starts a game nobody stops.
+        // A stop asked for while a level loads (or the screen closes for one) waits for the load, then for the game's
+        // start. Run at once, it would end the game before the level arrives, and the level would start a game
+        // nobody stops.
         if (!_isStopGamePending || LevelManager.IsLoading)
         {
             return;
