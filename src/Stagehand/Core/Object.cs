@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using Stagehand.Diagnostics;
 
 namespace Stagehand.Core;
 
@@ -7,7 +8,7 @@ namespace Stagehand.Core;
 /// Destruction is explicit: a destroyed object says so through <see cref="IsDestroyed"/>; there is no
 /// operator trickery on equality.
 /// </summary>
-public abstract class Object
+public abstract class Object : ILogContext
 {
     private string _name;
 
