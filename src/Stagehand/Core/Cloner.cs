@@ -26,7 +26,7 @@ internal static class Cloner
         }
         else
         {
-            copy.Runtime.Scenes.ActiveScene.AddRoot(copy);
+            copy.Runtime.Objects.ActiveScene.AddRoot(copy);
             copy.RefreshActiveInHierarchy();
         }
         return copy;

@@ -1,5 +1,3 @@
-using Stagehand.Scenes;
-
 namespace Stagehand.Core;
 
 /// <summary>
@@ -27,7 +25,7 @@ public sealed class GameObject : Object
         _components.Add(Transform);
         if (!detached)
         {
-            Runtime.Scenes.ActiveScene.AddRoot(this);
+            Runtime.Objects.ActiveScene.AddRoot(this);
             RefreshActiveInHierarchy();
         }
     }

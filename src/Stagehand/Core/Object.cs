@@ -80,7 +80,7 @@ public abstract class Object : ILogContext
         {
             return;
         }
-        go.Runtime.Scenes.MoveToKeepAlive(go.Transform.Root.GameObject);
+        go.Runtime.Objects.MoveToKeepAlive(go.Transform.Root.GameObject);
     }
 
     public override string ToString() => $"{_name} ({GetType().Name})";

@@ -3,8 +3,8 @@ using Stagehand.Diagnostics;
 namespace Stagehand.Core;
 
 /// <summary>
-/// The runtime's book of objects: ids, behaviours waiting for their start hook, the per-frame hook lists, and objects
-/// waiting to be torn down at the end of the frame.
+/// The runtime's book of objects: ids, the scene new roots go to and the keep-alive scene, behaviours waiting for
+/// their start hook, the per-frame hook lists, and objects waiting to be torn down at the end of the frame.
 /// </summary>
 internal sealed class ObjectRegistry
 {
@@ -22,6 +22,30 @@ internal sealed class ObjectRegistry
     public HookList FixedUpdates { get; } = new(HookKind.FixedUpdate);
 
     public int NextInstanceId() => ++_nextId;
+
+    /// <summary>The scene new root objects are created in; the scene registry moves it as scenes load and unload.</summary>
+    public Scene ActiveScene { get; set; } = Scene.CreateLive("Untitled", string.Empty);
+
+    /// <summary>The scene of objects kept alive across loads, once one is.</summary>
+    public Scene? KeepAliveScene { get; private set; }
+
+    /// <summary>Moves a root object into the keep-alive scene, so that unloading its scene leaves it be.</summary>
+    public void MoveToKeepAlive(GameObject root)
+    {
+        if (root.Transform.Parent is not null)
+        {
+            return;
+        }
+        KeepAliveScene ??= Scene.CreateLive(Scene.KeepAliveName, string.Empty, keepAlive: true);
+        if (root.SceneOrNull == KeepAliveScene)
+        {
+            return;
+        }
+        root.SceneOrNull?.RemoveRoot(root);
+        KeepAliveScene.AddRoot(root);
+        // An object kept alive before its own scene woke it (from an earlier root's awake) wakes here instead.
+        root.RefreshActiveInHierarchy();
+    }
 
     public void OnBehaviourEnabled(Behaviour b)
     {

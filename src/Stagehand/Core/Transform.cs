@@ -267,7 +267,7 @@ public class Transform : Component
         else
         {
             // A new root stays in the scene its old parent was in.
-            var scene = oldParent?.GameObject.Scene ?? go.Runtime.Scenes.ActiveScene;
+            var scene = oldParent?.GameObject.Scene ?? go.Runtime.Objects.ActiveScene;
             scene.AddRoot(go);
         }
 
