@@ -41,7 +41,7 @@ public sealed class Runtime : IDisposable
         {
             ScreenWidth = Options.ScreenWidth;
             ScreenHeight = Options.ScreenHeight;
-            Objects = new ObjectRegistry();
+            Objects = new ObjectRegistry(createRectTransform: static () => new RectTransform());
             Routines = new RoutineScheduler(this);
             UI = new UISystem();
             Content = new ContentStore(Options.ContentRoot ?? ContentStore.FindDefaultRoot());

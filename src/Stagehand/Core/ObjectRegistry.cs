@@ -13,7 +13,14 @@ internal sealed class ObjectRegistry
     private readonly HashSet<Object> _destroyScheduled = [];
     private readonly Stack<List<Component>> _componentLists = new();
     private readonly Stack<List<Transform>> _transformLists = new();
+    private readonly Func<Transform> _createRectTransform;
     private int _nextId;
+
+    /// <param name="createRectTransform">Makes the transform of UI objects; the UI layer's rect transform.</param>
+    public ObjectRegistry(Func<Transform> createRectTransform)
+    {
+        _createRectTransform = createRectTransform;
+    }
 
     public HookList Updates { get; } = new(HookKind.Update);
 
@@ -22,6 +29,9 @@ internal sealed class ObjectRegistry
     public HookList FixedUpdates { get; } = new(HookKind.FixedUpdate);
 
     public int NextInstanceId() => ++_nextId;
+
+    /// <summary>A new transform for an object created as UI (in code, by a document's "rect" or as a copy of one).</summary>
+    public Transform CreateRectTransform() => _createRectTransform();
 
     /// <summary>The scene new root objects are created in; the scene registry moves it as scenes load and unload.</summary>
     public Scene ActiveScene { get; set; } = Scene.CreateLive("Untitled", string.Empty);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stagehand.Content;
 using Stagehand.Core;
 using Stagehand.Mathematics;
 using Stagehand.Rendering;
@@ -16,8 +17,10 @@ namespace Stagehand.UI;
 /// Authored rects place objects with <c>anchoredPosition</c>; a rect's <c>position</c> only gives its z.
 /// </para>
 /// </summary>
-public class RectTransform : Transform
+public class RectTransform : Transform, IDocumentRect
 {
+    private static readonly string[] _documentKeys = ["anchorMin", "anchorMax", "pivot", "anchoredPosition", "sizeDelta"];
+
     private Vector2 _anchorMin = new(0.5f, 0.5f);
     private Vector2 _anchorMax = new(0.5f, 0.5f);
     private Vector2 _pivot = new(0.5f, 0.5f);
@@ -171,6 +174,23 @@ public class RectTransform : Transform
             Span<Vector3> corners = stackalloc Vector3[4];
             GetWorldCorners(corners);
             return CornerBounds.Of(corners);
+        }
+    }
+
+    internal override bool IsRect => true;
+
+    IReadOnlyList<string> IDocumentRect.RectKeys => _documentKeys;
+
+    void IDocumentRect.SetRectKey(string key, Vector2 value)
+    {
+        switch (key)
+        {
+            case "anchorMin": AnchorMin = value; break;
+            case "anchorMax": AnchorMax = value; break;
+            case "pivot": Pivot = value; break;
+            case "anchoredPosition": AnchoredPosition = value; break;
+            case "sizeDelta": SizeDelta = value; break;
+            default: throw new ArgumentException($"'{key}' is not a rect key.", nameof(key));
         }
     }
 
