@@ -61,6 +61,7 @@ public sealed class Runtime : IDisposable
             Audio = new AudioSystem(this);
             Video = new VideoSystem(this);
             Analytics = new AnalyticsClient(this);
+            ConnectPointerView();
             Action[] resets;
             lock (_freshSessionResets)
             {
@@ -143,6 +144,25 @@ public sealed class Runtime : IDisposable
     /// scripted input uses them to aim at objects by name.
     /// </summary>
     public List<Func<GameObject, System.Numerics.Vector2?>> ScreenLocators { get; } = [];
+
+    /// <summary>
+    /// The pointer's view, given to the systems that need it in this one place: pointer rays, the layers the pointer
+    /// sees and where colliders show on screen go through the main camera (physics keeps its camera-less view while
+    /// there is none); scripted input finds objects where they are drawn: a collider, a UI rect, a sprite.
+    /// </summary>
+    private void ConnectPointerView()
+    {
+        var physics = Physics2D;
+        var rendering = Rendering;
+        var cameralessRay = physics.ScreenToRay;
+        var cameralessScreen = physics.WorldToScreen;
+        physics.ScreenToRay = screen => rendering.MainCamera is { } camera ? camera.ScreenPointToRay(screen) : cameralessRay(screen);
+        physics.WorldToScreen = world => rendering.MainCamera is { } camera ? camera.ScreenPointInView(world) : cameralessScreen(world);
+        physics.PointerLayers = () => rendering.MainCamera is { } camera ? physics.DefaultRaycastLayers & camera.CullingMask : physics.DefaultRaycastLayers;
+        ScreenLocators.Add(physics.Locate);
+        ScreenLocators.Add(UISystem.LocateRect);
+        ScreenLocators.Add(rendering.LocateSprite);
+    }
 
     /// <summary>The centre of an object as drawn, in screen pixels, or null when no locator knows it.</summary>
     public System.Numerics.Vector2? LocateOnScreen(GameObject go)

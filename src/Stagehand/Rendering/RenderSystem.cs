@@ -47,23 +47,6 @@ public sealed class RenderSystem : IDisposable
         content.RegisterAssetKind(new AssetKind(typeof(Sprite), [".svg", ".png"],
             (store, file, assetPath, errors) => SpriteLoader.Load(store, file, assetPath, errors, _sources.Add)));
         content.RegisterAssetKind(new AssetKind(typeof(Font), [".ttf", ".otf"], LoadFont));
-        runtime.ScreenLocators.Add(LocateUi);
-        runtime.ScreenLocators.Add(LocateSprite);
-
-        // Pointer rays, the layers they look at and collider locations go through the main camera; without one,
-        // physics keeps its own view.
-        var physics = runtime.Physics2D;
-        var fallbackRay = physics.ScreenToRay;
-        var fallbackScreen = physics.WorldToScreen;
-        physics.ScreenToRay = screen => MainCamera is { } camera ? camera.ScreenPointToRay(screen) : fallbackRay(screen);
-        physics.WorldToScreen = world => MainCamera is { } camera ? ToScreen(camera, world) : fallbackScreen(world);
-        physics.PointerLayers = () => MainCamera is { } camera ? physics.DefaultRaycastLayers & camera.CullingMask : physics.DefaultRaycastLayers;
-    }
-
-    private static Vector2? ToScreen(Camera camera, Vector3 world)
-    {
-        var screen = camera.WorldToScreenPoint(world);
-        return screen.Z < camera.NearClipPlane || screen.Z > camera.FarClipPlane ? null : new Vector2(screen.X, screen.Y);
     }
 
     /// <summary>The list this frame builds from the scene.</summary>
@@ -271,16 +254,8 @@ public sealed class RenderSystem : IDisposable
         }
     }
 
-    private Vector2? LocateUi(GameObject go)
-    {
-        if (go.Transform is not RectTransform rt || !go.ActiveInHierarchy || go.GetComponentInParent<Canvas>() is null)
-        {
-            return null;
-        }
-        return rt.WorldRect.Center;
-    }
-
-    private Vector2? LocateSprite(GameObject go)
+    /// <summary>The centre of the object's sprite as the main camera shows it, for scripted input.</summary>
+    internal Vector2? LocateSprite(GameObject go)
     {
         if (!go.ActiveInHierarchy || go.GetComponent<SpriteRenderer>() is not { Sprite: not null } renderer || MainCamera is not { } camera)
         {

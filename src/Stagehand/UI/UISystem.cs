@@ -148,6 +148,16 @@ public sealed class UISystem
         MarkLayoutOf(owner);
     }
 
+    /// <summary>The centre of a UI object's rect on screen, for scripted input; null outside a canvas.</summary>
+    internal static System.Numerics.Vector2? LocateRect(GameObject go)
+    {
+        if (go.Transform is not RectTransform rt || !go.ActiveInHierarchy || go.GetComponentInParent<Canvas>() is null)
+        {
+            return null;
+        }
+        return rt.WorldRect.Center;
+    }
+
     private static bool IsController(RectTransform rect) =>
         LayoutRebuilder.ActiveGroup(rect) is not null || rect.GameObject.GetComponent<ContentSizeFitter>() is { IsActiveAndEnabled: true };
 
