@@ -1,6 +1,7 @@
 using Stagehand.Analytics;
 using Stagehand.Animation;
 using Stagehand.Audio;
+using Stagehand.Cameras;
 using Stagehand.Content;
 using Stagehand.Core;
 using Stagehand.Diagnostics;
@@ -43,12 +44,12 @@ public sealed class Runtime : IDisposable
             ScreenHeight = Options.ScreenHeight;
             Objects = new ObjectRegistry(createRectTransform: static () => new RectTransform());
             Routines = new RoutineScheduler(this);
-            UI = new UISystem();
             Content = new ContentStore(Options.ContentRoot ?? ContentStore.FindDefaultRoot());
             foreach (var assembly in Options.ContentAssemblies)
             {
                 Content.Types.Register(assembly);
             }
+            UI = new UISystem(this);
             Time.FixedDeltaTime = Content.Project.FixedStep;
             Animators = new AnimatorSystem(this);
             Tweens = new TweenSystem(this);
@@ -58,10 +59,14 @@ public sealed class Runtime : IDisposable
             InputActions = new InputActionSystem(this);
             Physics2D = new PhysicsWorld2D(this);
             Rendering = new RenderSystem(this);
+            CameraRig = new CameraRig(this);
             Audio = new AudioSystem(this);
             Video = new VideoSystem(this);
             Analytics = new AnalyticsClient(this);
             ConnectPointerView();
+            // The parts of the picture drawn by the layers above rendering: clips over each camera, then the canvases.
+            Rendering.CameraOverlay = Video;
+            Rendering.ScreenOverlay = UI;
             Action[] resets;
             lock (_freshSessionResets)
             {
@@ -122,8 +127,11 @@ public sealed class Runtime : IDisposable
     /// <summary>Cameras, sprites, canvases and the draw list the host shows.</summary>
     public RenderSystem Rendering { get; }
 
-    /// <summary>UI event systems, raycasters and layouts.</summary>
+    /// <summary>Canvases, UI event systems, raycasters, layouts and fonts.</summary>
     public UISystem UI { get; }
+
+    /// <summary>Virtual cameras and the brains that follow them (after the late updates).</summary>
+    public CameraRig CameraRig { get; }
 
     public AnimatorSystem Animators { get; }
 
@@ -258,6 +266,7 @@ public sealed class Runtime : IDisposable
     {
         Shutdown();
         Rendering.Dispose();
+        UI.Dispose();
         Audio.Dispose();
         Video.Dispose();
         Analytics.Dispose();

@@ -241,6 +241,9 @@ public class RectTransform : Transform, IDocumentRect
         return RectIn(parentRect);
     }
 
+    /// <summary>The rectangle the last layout gave this object inside <paramref name="parentRect"/>, placing nothing.</summary>
+    internal Rect LaidOutRect(Rect parentRect) => DrivenByCanvas ? RectIn(default) : RectIn(parentRect);
+
     /// <summary>Lays out the ancestors first, then this one; returns this object's rectangle.</summary>
     internal Rect LayoutUpwards()
     {
