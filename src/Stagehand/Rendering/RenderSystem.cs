@@ -78,8 +78,6 @@ public sealed class RenderSystem : IDisposable
     /// <summary>How many sprite rasters have been made (each is a Skia rasterisation).</summary>
     public int SpriteRasterCount => _sprites.RasterCount;
 
-    internal TextureAtlas Atlas => _atlas;
-
     /// <summary>
     /// Builds this frame's draw list (frame step 10). It only reads the scene: the camera rig and the canvases'
     /// layouts have settled in step 9, so building twice gives the same list.
