@@ -3,12 +3,10 @@ namespace SoundGen.Dsp;
 /// <summary>A one-pole low-pass: a gentle 6 dB per octave darkening.</summary>
 internal struct OnePole
 {
-    private double _a;
+    private readonly double _a;
     private double _y;
 
     public OnePole(double frequency) => _a = Coefficient(frequency);
-
-    public void Retune(double frequency) => _a = Coefficient(frequency);
 
     public double Process(double x)
     {

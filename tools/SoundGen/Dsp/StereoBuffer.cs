@@ -100,18 +100,6 @@ internal sealed class StereoBuffer
         return result;
     }
 
-    /// <summary>Interleaved left/right samples, the encoders' order.</summary>
-    public float[] Interleaved()
-    {
-        var samples = new float[Frames * 2];
-        for (int i = 0; i < Frames; i++)
-        {
-            samples[2 * i] = Left[i];
-            samples[2 * i + 1] = Right[i];
-        }
-        return samples;
-    }
-
     /// <summary>Where frame <paramref name="frame"/> lands: wrapped for a loop, -1 outside a one-shot.</summary>
     private int Index(int frame)
     {

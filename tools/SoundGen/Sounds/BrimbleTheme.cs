@@ -71,7 +71,7 @@ internal static class BrimbleTheme
         return new Score("brimble", Bpm: 100, Metre, bars,
         [
             accordion, mandolin, strums, bass,
-            Drum("kick", Kick, bars, PercussionKind.Kick, gain: -8, pan: 0, seed: 25),
+            Drum("kick", Kick, bars, PercussionKind.Kick, gain: -10, pan: 0, seed: 25),
             Drum("brushes", Brush, bars, PercussionKind.Brush, gain: -11, pan: 0.2, seed: 26),
             Drum("shaker", Shaker, bars, PercussionKind.Shaker, gain: -17, pan: 0.45, seed: 27),
         ])

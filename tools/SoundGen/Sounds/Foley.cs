@@ -11,8 +11,6 @@ internal sealed class Foley(double seconds, int seed)
     private readonly StereoBuffer _mix = new(SoundFormat.Frames(seconds), loop: false);
     private Noise _noise = new(seed);
 
-    public double Seconds => seconds;
-
     /// <summary>Places a mono layer at <paramref name="at"/> seconds, <paramref name="gain"/> dB, panned.</summary>
     public Foley Add(float[] layer, double at = 0, double gain = 0, double pan = 0)
     {

@@ -128,7 +128,7 @@ internal static class PaperAndWood
         var f = new Foley(1.35, seed: 111);
         f.Add(f.Modes((1150, 0.35, 0.01), (2600, 0.15, 0.005), (320, 0.3, 0.02)), 0, -9);
         f.Add(Creak(f, 0.85), 0.06, 0, t => -0.1 + 0.4 * t);
-        f.Add(f.Modes((150, 0.4, 0.05), (330, 0.2, 0.02)), 1.0, -8, 0.3);
+        f.Add(Knock(f, 330), 1.0, -8, 0.3);
         return f.Finish(room: 0.15, roomSize: 0.25);
     }
 
