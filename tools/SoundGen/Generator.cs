@@ -71,7 +71,7 @@ internal sealed class Generator(string audioFolder, string? spectrogramFolder)
         string path = Path.Combine(audioFolder, file.FileName);
         if (!File.Exists(path))
         {
-            return new Inspection(file.Name, 0, 0, double.NegativeInfinity, double.NegativeInfinity, null, [$"{path} is missing"]);
+            return new Inspection(file.Name, 0, 0, double.NegativeInfinity, double.NegativeInfinity, double.NegativeInfinity, null, [$"{path} is missing"]);
         }
         return SoundCheck.Inspect(file, OggReader.Read(path, file.Kind == SoundKind.Music));
     }

@@ -80,12 +80,12 @@ public static class Program
     private static bool Report(IReadOnlyList<Inspection> results)
     {
         var c = CultureInfo.InvariantCulture;
-        Console.WriteLine($"{"file",-22} {"seconds",8} {"frames",9} {"peak dB",8} {"loudness",9} {"seam",5}  result");
+        Console.WriteLine($"{"file",-22} {"seconds",8} {"frames",9} {"peak dB",8} {"rms dB",7} {"LUFS",6} {"seam",5}  result");
         foreach (var r in results)
         {
             string seam = r.SeamStep is double s ? s.ToString("0.0", c) : "";
             string verdict = r.Passed ? "ok" : string.Join("; ", r.Problems);
-            Console.WriteLine(string.Create(c, $"{r.Name,-22} {r.Seconds,8:0.000} {r.Frames,9} {r.PeakDb,8:0.0} {r.Loudness,9:0.0} {seam,5}  {verdict}"));
+            Console.WriteLine(string.Create(c, $"{r.Name,-22} {r.Seconds,8:0.000} {r.Frames,9} {r.PeakDb,8:0.0} {r.RmsDb,7:0.0} {r.Loudness,6:0.0} {seam,5}  {verdict}"));
         }
         int failed = results.Count(r => !r.Passed);
         Console.WriteLine(failed == 0 ? $"all {results.Count} files pass" : $"{failed} of {results.Count} files fail");

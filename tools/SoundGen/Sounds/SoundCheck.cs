@@ -69,7 +69,7 @@ internal static class SoundCheck
         {
             CheckEdges(file, sound, levels, problems);
         }
-        return new Inspection(file.Name, sound.Seconds, sound.Frames, levels.PeakDb, loudness, seamStep, problems);
+        return new Inspection(file.Name, sound.Seconds, sound.Frames, levels.PeakDb, levels.RmsDb, loudness, seamStep, problems);
     }
 
     private static void CheckLoop(SoundFile file, OggReader.Decoded decoded, LoopSeam seam, List<string> problems)
