@@ -29,7 +29,16 @@ internal sealed class Generator(string audioFolder, string? spectrogramFolder)
 
     private Inspection Make(SoundFile file)
     {
-        var sound = Mastering.Master(file.Render(), file);
+        StereoBuffer sound;
+        try
+        {
+            sound = Mastering.Master(file.Render(), file);
+        }
+        catch (Exception e) when (e is FormatException or InvalidOperationException)
+        {
+            // A mistake in a score or a silent render: say which file, and let the others be made.
+            return Failed(file, e.Message);
+        }
         string path = Path.Combine(audioFolder, file.FileName);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         string candidate = path + ".new";
@@ -71,10 +80,21 @@ internal sealed class Generator(string audioFolder, string? spectrogramFolder)
         string path = Path.Combine(audioFolder, file.FileName);
         if (!File.Exists(path))
         {
-            return new Inspection(file.Name, 0, 0, double.NegativeInfinity, double.NegativeInfinity, double.NegativeInfinity, null, [$"{path} is missing"]);
+            return Failed(file, $"{path} is missing");
         }
-        return SoundCheck.Inspect(file, OggReader.Read(path, file.Kind == SoundKind.Music));
+        try
+        {
+            return SoundCheck.Inspect(file, OggReader.Read(path, file.Kind == SoundKind.Music));
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or IndexOutOfRangeException or InvalidOperationException)
+        {
+            // NVorbis reports a damaged stream with a variety of exceptions.
+            return Failed(file, $"{path} is not a readable OGG Vorbis file ({e.Message})");
+        }
     }
+
+    private static Inspection Failed(SoundFile file, string problem) =>
+        new(file.Name, 0, 0, double.NegativeInfinity, double.NegativeInfinity, double.NegativeInfinity, null, [problem]);
 
     private void Draw(SoundFile file, string path)
     {

@@ -70,12 +70,15 @@ public static class Program
             var results = checkOnly ? generator.CheckAll(files) : generator.MakeAll(files);
             return Report(results) ? 0 : 1;
         }
-        catch (ToolFailedException e)
+        catch (Exception e) when (Unwrap(e) is ToolFailedException missing)
         {
-            Console.Error.WriteLine($"SoundGen: {e.Message}");
+            Console.Error.WriteLine($"SoundGen: {missing.Message}");
             return 1;
         }
     }
+
+    /// <summary>The files are made in parallel, so a failed tool arrives wrapped.</summary>
+    private static Exception Unwrap(Exception e) => e is AggregateException all ? all.Flatten().InnerExceptions[0] : e;
 
     private static bool Report(IReadOnlyList<Inspection> results)
     {
