@@ -5,7 +5,7 @@ namespace SoundGen.Sounds;
 
 /// <summary>
 /// Dunmarrow, the frozen heights: slow pads in A minor under glass bells and wind, and a warm, breathing melody
-/// that climbs in the second half before the bells alone lead back to the start.
+/// that climbs in the second half, then echoes softly as the bells lead back to the start.
 /// </summary>
 internal static class DunmarrowTheme
 {
@@ -24,6 +24,8 @@ internal static class DunmarrowTheme
         "| mf a4:2 c5:4 f5 | g5:2. d5:4 | e5:2 g5:4 b5 | a5:1 " +
         "| c6:2 a5:4 f5 | g5:2 d5:4 b4 | f5:2 e5:4 d5 | e5:1 |";
 
+    private const string Echo = "| r:1 | p e5:2. d5:4 | c5:2 a4:2 | b4:1 |";
+
     public static Score Score()
     {
         var intro = Harmony.Parse(IntroChords, Metre);
@@ -37,7 +39,7 @@ internal static class DunmarrowTheme
             .Rest(4)
             .Line(Melody)
             .Line(Climb)
-            .Rest(4)
+            .Line(Echo)
             .Part(new WarmLead()) with { Gain = -1, Pan = -0.1, Reverb = 0.35, Looseness = 0.008, Seed = 31 };
 
         var bells = new PartWriter("glass bells", Metre)
