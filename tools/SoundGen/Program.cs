@@ -9,7 +9,9 @@ public static class Program
     private const string Usage =
         """
         usage: SoundGen CONTENT_DIR [--check] [--only NAME]... [--spectrograms DIR]
+               SoundGen --list
           renders the game's music, stings and foley into CONTENT_DIR/Audio, encodes them and checks what was written;
+          --list           names every file it makes, and what each is
           --check          only checks the files already there (needs no encoder)
           --only NAME      just this file (e.g. Music/Menu, Sfx/Tap); may repeat
           --spectrograms DIR  also draws a spectrogram PNG of each file (needs sox)
@@ -33,6 +35,12 @@ public static class Program
                 case "--spectrograms" when i + 1 < args.Length:
                     spectrograms = args[++i];
                     break;
+                case "--list":
+                    foreach (var file in SoundList.All)
+                    {
+                        Console.WriteLine($"{file.Name,-22} {file.Description}");
+                    }
+                    return 0;
                 case "--help" or "-h":
                     Console.WriteLine(Usage);
                     return 0;
