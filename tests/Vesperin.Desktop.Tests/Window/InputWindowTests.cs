@@ -12,8 +12,26 @@ public sealed partial class InputWindowTests : IDisposable
     /// <summary>The click button's face, in pixels of the 1280×720 window from its top-left.</summary>
     private const int ButtonX = (int)(Playground.ButtonFaceX * 1280), ButtonY = (int)((1 - Playground.ButtonFaceY) * 720);
 
-    /// <summary>A display of its own: a window manager runs on it in some tests.</summary>
+    /// <summary>A display of its own, for the window manager these tests run.</summary>
     private const string Display = "1366x768";
+
+    /// <summary>
+    /// Runs the driver's steps under a window manager with the game's window active, then closes the window as a
+    /// user would (Alt+F4), so the run lasts as long as its steps however busy the machine is.
+    /// </summary>
+    private static string UnderWindowManager(string steps) => $"""
+        openbox --replace >/dev/null 2>&1 &
+        wm=$!
+        for i in $(seq 100); do xprop -root _NET_SUPPORTING_WM_CHECK 2>/dev/null | grep -q 'window id' && break; sleep 0.1; done
+        # Until a window is active the manager has no active window to report, which xdotool says on stderr.
+        xdotool windowactivate --sync $window 2>/dev/null
+        sleep 0.5
+        {steps}
+        xdotool windowactivate --sync $window
+        xdotool key alt+F4
+        while kill -0 $game 2>/dev/null; do sleep 0.1; done
+        kill $wm
+        """;
 
     private readonly ITestOutputHelper _output;
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "vesperin-input-window-" + Guid.NewGuid().ToString("N"));
@@ -26,13 +44,12 @@ public sealed partial class InputWindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    [WindowFact(needsXvfb: true, needsXdotool: true)]
+    [WindowFact(needsXvfb: true, needsXdotool: true, needsWindowManager: true)]
     public void Plain_clicks_and_key_taps_with_no_hold_reach_the_game_every_time()
     {
         const int taps = 10;
         // xdotool's plain click presses and releases at once, well inside one frame; so does a key tap.
-        string driver = $"""
-            sleep 1
+        string steps = $"""
             xdotool mousemove --window $window {ButtonX} {ButtonY}
             sleep 0.3
             for i in $(seq {taps}); do xdotool click 1; sleep 0.25; done
@@ -43,7 +60,7 @@ public sealed partial class InputWindowTests : IDisposable
             xdotool key alt+Return; sleep 0.7
             xdotool key F11; sleep 0.7
             """;
-        var (result, record, shot) = Drive(driver, seconds: 14);
+        var (result, record, shot) = Drive(UnderWindowManager(steps));
 
         Assert.Equal(taps, Count(record, " press "));
         Assert.Equal(taps, Count(record, " release "));
@@ -57,12 +74,7 @@ public sealed partial class InputWindowTests : IDisposable
     [WindowFact(needsXvfb: true, needsXdotool: true, needsWindowManager: true)]
     public void A_click_on_a_window_over_the_game_and_input_sent_while_it_lacks_the_focus_do_not_reach_it()
     {
-        string driver = $$"""
-            openbox --replace >/dev/null 2>&1 &
-            wm=$!
-            sleep 1.5
-            xdotool windowactivate --sync $window
-            sleep 0.5
+        string steps = $$"""
             eval $(xdotool getwindowgeometry --shell $window)
             xmessage -geometry 400x200+$((X + 10))+$((Y + 100)) "over the game" &
             cover=$!
@@ -85,9 +97,8 @@ public sealed partial class InputWindowTests : IDisposable
             sleep 0.3
             for i in 1 2; do xdotool click 1; sleep 0.3; done
             for i in 1 2; do xdotool key Escape; sleep 0.3; done
-            kill $wm
             """;
-        var (result, record, shot) = Drive(driver, seconds: 17);
+        var (result, record, shot) = Drive(UnderWindowManager(steps));
 
         var where = UnderThePointer().Match(result.Output);
         Assert.True(where.Success && where.Groups[1].Value != where.Groups[2].Value, $"the other window did not cover the button:\n{result.Output}");
@@ -98,13 +109,13 @@ public sealed partial class InputWindowTests : IDisposable
         AssertSameCount(shot, Scripted(2));
     }
 
-    private (GameProcess.Result Result, string Record, Picture Shot) Drive(string driver, int seconds)
+    private (GameProcess.Result Result, string Record, Picture Shot) Drive(string driver)
     {
         string record = Path.Combine(_folder, "record.txt");
         string shot = Path.Combine(_folder, "driven.png");
+        // The driver closes the window when it is done; the time limit only ends a run whose driver went wrong.
         var result = GameProcess.Run(Path.Combine(_folder, "data"),
-            ["--scene", "Dev/Playground", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--record", record, "--screenshot", shot],
-            Display, driver);
+            ["--scene", "Dev/Playground", "--seconds", "90", "--record", record, "--screenshot", shot], Display, driver);
         _output.WriteLine(result.Output);
         Assert.True(result.ExitCode == 0, result.Output);
         string recorded = File.ReadAllText(record);
