@@ -349,9 +349,9 @@ public class EventSystem : Behaviour
             data.PointerPressRaycast = data.PointerCurrentRaycast;
 
             DeselectIfSelectionChanged(over, data);
-            if (touch && !ReferenceEquals(data.PointerEnter, over))
+            if (!ReferenceEquals(data.PointerEnter, over))
             {
-                // A finger arrives where it lands.
+                // A finger arrives where it lands, and a mouse that moved and pressed in one frame enters before it presses.
                 HandleEnterExit(data, over);
             }
 

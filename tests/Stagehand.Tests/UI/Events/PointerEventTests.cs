@@ -211,6 +211,49 @@ public sealed class PointerEventTests
         ], Journal.Since(mark));
     }
 
+    [Theory]
+    [InlineData("mouse")]
+    [InlineData("pen")]
+    [InlineData("finger")]
+    public void Every_kind_of_pointer_presses_and_clicks(string kind)
+    {
+        using var rig = UiRig.Start();
+        rig.Box("Button", 0, 0, 100, 100).GameObject.AddComponent<PointerLog>();
+        rig.Move(600, 600);
+        var devices = rig.Host.Devices;
+        var at = new Vector2(50, 50);
+        int mark = Journal.Mark();
+
+        foreach (bool down in (ReadOnlySpan<bool>)[true, false])
+        {
+            switch (kind)
+            {
+                case "mouse":
+                    devices.MoveMouse(at);
+                    devices.SetMouseButton(Stagehand.Input.MouseButton.Left, down);
+                    break;
+                case "pen":
+                    devices.PenPresent = true;
+                    devices.PenPosition = at;
+                    devices.PenTip = down;
+                    break;
+                default:
+                    if (down)
+                    {
+                        devices.PressTouch(5, at);
+                    }
+                    else
+                    {
+                        devices.ReleaseTouch(5);
+                    }
+                    break;
+            }
+            rig.Frame();
+        }
+
+        Assert.Equal(["Button enter", "Button down (50,50)", "Button up (50,50)", "Button click (50,50)"], Journal.Since(mark).Where(e => !e.EndsWith("exit", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void A_click_shorter_than_a_frame_presses_in_one_frame_and_clicks_in_the_next()
     {
@@ -270,8 +313,8 @@ public sealed class PointerEventTests
         Assert.Same(second, EventSystem.Current);
         rig.Move(120, 50);
 
-        // The second system sees the held button as a new press where the pointer is now.
-        Assert.Equal(["Card up (100,50)", "Card end drag (100,50) from (50,50)", "Card exit", "Card down (120,50)", "Card may drag (120,50)", "Card enter"],
+        // The second system sees the held button as a new press where the pointer is now (entered before it is pressed).
+        Assert.Equal(["Card up (100,50)", "Card end drag (100,50) from (50,50)", "Card exit", "Card enter", "Card down (120,50)", "Card may drag (120,50)"],
             Journal.Since(mark));
     }
 
