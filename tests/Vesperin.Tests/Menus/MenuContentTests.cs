@@ -69,7 +69,8 @@ public sealed class MenuContentTests : IDisposable
         Assert.Equal(
         [
             ("InputManager", ManagerType.Engine), ("AudioManager", ManagerType.Engine), ("TransitionManager", ManagerType.Engine),
-            ("LoadingManager", ManagerType.Engine), ("LevelManager", ManagerType.Gameplay), ("MainMenuManager", ManagerType.Engine),
+            ("LoadingManager", ManagerType.Engine), ("PlayerManager", ManagerType.Gameplay), ("ResponsiveManager", ManagerType.Engine),
+            ("LevelManager", ManagerType.Gameplay), ("MainMenuManager", ManagerType.Engine),
         ], registered.Select(r => (r!.Manager.GetType().Name, r.Type)));
         Assert.Equal(GameState.MainMenu, GameManager.CurrentGameState);
         Assert.NotNull(GameManager.GameConfig?.LevelsDatabase);
