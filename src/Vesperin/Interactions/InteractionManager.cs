@@ -1,0 +1,363 @@
+using System.Numerics;
+using Stagehand.Core;
+using Stagehand.Physics2D;
+using Vesperin.Flow;
+using Vesperin.Levels;
+using Vesperin.Services;
+using Vesperin.Toolkit;
+
+namespace Vesperin.Interactions;
+
+/// <summary>
+/// Turns the pointer into calls on the scene's interactions. Each update it casts a ray from the real camera through
+/// the pointer, orders the colliders on the "Interaction" layer that it meets by depth (smallest z first), and clicks,
+/// hovers or deselects: a blocking interaction on top hides everything below it; a stack of pass-through ones is
+/// handled from the nearest down to and including the first blocking one. It owns the drag proxy through which
+/// inventory items are dragged and dropped, and keeps the registry of every interaction the scene loader announces.
+/// </summary>
+public sealed class InteractionManager : BaseManager<InteractionManager>
+{
+    public const string INTERACTION_LAYER = "Interaction";
+    public const string SELECTION_LAYER = "Selection";
+
+    /// <summary>The drag proxy's template; from post-start on, the manager's own instance of it.</summary>
+    [SerializeField]
+    private DragInteraction? _defaultItemInteraction;
+
+    private List<InteractionBase> _interactions = [];
+
+    // Day/night sprites join here with the flip interactions: the `_dayNightSprites` registry (DayNightSprite).
+
+    private InteractionBase? _activeInteraction;
+    private InteractionBase? _selectedInteraction;
+    private InteractionBase? _previousInteraction;
+    private bool _dragging;
+
+    private readonly List<RaycastHit2D> _hits = [];
+    private readonly List<RaycastHit2D> _dropHits = [];
+    private readonly List<InteractionBase> _sameObject = [];
+    private readonly List<InteractionBase> _found = [];
+
+    /// <summary>The interaction resolved under the pointer by the latest update; null when there is none.</summary>
+    public static InteractionBase? ActiveInteraction => Instance.Exists() ? Instance._activeInteraction : null;
+
+    public static int Interaction_Layer => LayerMask.NameToLayer(INTERACTION_LAYER);
+
+    public static int Selection_Layer => LayerMask.NameToLayer(SELECTION_LAYER);
+
+    public InteractionBase? SelectedInteraction => _selectedInteraction;
+
+    public InteractionBase? PreviousInteraction => _previousInteraction;
+
+    public bool IsDragging => _dragging;
+
+    public IReadOnlyList<InteractionBase> Interactions => _interactions;
+
+    /// <summary>The drag proxy (the template until post-start).</summary>
+    public DragInteraction? DragProxy => _defaultItemInteraction;
+
+    public static void DEBUG_RESET_INTERACTIONS()
+    {
+        if (Instance is not { } manager)
+        {
+            return;
+        }
+        foreach (var interaction in manager._interactions)
+        {
+            interaction.Reset_Interaction();
+        }
+    }
+
+    public override void OnPreStartManager()
+    {
+        base.OnPreStartManager();
+        _interactions = [];
+        _activeInteraction = null;
+    }
+
+    public override void OnRegisterCallbacks()
+    {
+        base.OnRegisterCallbacks();
+        LoadingManager.OnObjectLoaded += Callback_OnObjectLoaded;
+        LoadingManager.OnObjectUnloaded += Callback_OnObjectUnloaded;
+        // The inventory bar joins here: ItemInventoryUIDisplay.OnUIItemClicked += Callback_OnUIItemClicked
+        DragInteraction.OnInventoryItemRelease += Callback_OnInventoryItemRelease;
+    }
+
+    public override void OnUnregisterCallbacks()
+    {
+        base.OnUnregisterCallbacks();
+        LoadingManager.OnObjectLoaded -= Callback_OnObjectLoaded;
+        LoadingManager.OnObjectUnloaded -= Callback_OnObjectUnloaded;
+        DragInteraction.OnInventoryItemRelease -= Callback_OnInventoryItemRelease;
+    }
+
+    public override void OnPostStartManager()
+    {
+        base.OnPostStartManager();
+        if (!_defaultItemInteraction.Exists())
+        {
+            Debug.LogError("No drag proxy template is set; inventory items cannot be dragged.", LogFilter.Interaction, this);
+            return;
+        }
+        var proxy = Instantiate(_defaultItemInteraction);
+        _defaultItemInteraction = proxy;
+        proxy.GameObject.SetActive(false);
+        proxy.Transform.SetParent(Transform);
+        // The manager is subscribed by now: the announcement registers the proxy where it stands.
+        LoadingManager.NotifyObjectLoaded(proxy.GameObject);
+    }
+
+    public override void OnStopManager()
+    {
+        if (_defaultItemInteraction.Exists())
+        {
+            LoadingManager.NotifyObjectUnloaded(_defaultItemInteraction.GameObject);
+            Destroy(_defaultItemInteraction.GameObject);
+        }
+        base.OnStopManager();
+    }
+
+    public override void OnUpdateManager(float deltaTime)
+    {
+        base.OnUpdateManager(deltaTime);
+        // The UI manager joins here: a UI element under the pointer shields the scene.
+        RayCastInteractions();
+    }
+
+    public void Callback_OnObjectLoaded(GameObject? p_object)
+    {
+        if (!p_object.Exists())
+        {
+            return;
+        }
+        AddInteractions(p_object.Transform);
+        // Day/night sprites join here: AddDayNightSprites(p_object.Transform)
+    }
+
+    public void Callback_OnObjectUnloaded(GameObject? p_object)
+    {
+        if (!p_object.Exists())
+        {
+            return;
+        }
+        RemoveInteractions(p_object.Transform);
+        // Day/night sprites join here: RemoveDayNightSprites(p_object.Transform)
+    }
+
+    public void RayCastInteractions()
+    {
+        CastSceneRay(_hits);
+        HandlePassThrough(_hits);
+    }
+
+    /// <summary>Every collider on the "Interaction" layer that the ray from the real camera through the pointer meets.</summary>
+    private void CastSceneRay(List<RaycastHit2D> p_hits)
+    {
+        p_hits.Clear();
+        var camera = PlayerManager.RealCamera;
+        int layer = Interaction_Layer;
+        if (!camera.Exists() || layer < 0)
+        {
+            return;
+        }
+        var pointer = InputManager.PointerPosition;
+        var ray = camera.ScreenPointToRay(new Vector3(pointer.X, pointer.Y, 0f));
+        PhysicsWorld2D.Current.GetRayIntersection(ray, float.PositiveInfinity, 1 << layer, p_hits);
+    }
+
+    /// <summary>Smallest world z first; equal depths keep the order the query gave (nearest along the ray first).</summary>
+    private static void SortByDepth(List<RaycastHit2D> p_hits)
+    {
+        for (int i = 1; i < p_hits.Count; i++)
+        {
+            var hit = p_hits[i];
+            float depth = hit.Transform.Position.Z;
+            int j = i - 1;
+            while (j >= 0 && p_hits[j].Transform.Position.Z > depth)
+            {
+                p_hits[j + 1] = p_hits[j];
+                j--;
+            }
+            p_hits[j + 1] = hit;
+        }
+    }
+
+    public void HandlePassThrough(List<RaycastHit2D>? p_hits2D)
+    {
+        if (p_hits2D is null || p_hits2D.Count == 0)
+        {
+            ClearPointer();
+            return;
+        }
+        SortByDepth(p_hits2D);
+        var first = p_hits2D[0].Collider.GetComponent<InteractionBase>();
+        if (first is null)
+        {
+            // Something that is no interaction lies on top: nothing is clicked, hovered or cleared this frame.
+            return;
+        }
+        if (first.EventType == InteractionBase.EventTypeEnum.Blocking)
+        {
+            HandleInteraction(first);
+            return;
+        }
+        foreach (var hit in p_hits2D)
+        {
+            if (!hit.Collider.Exists() || hit.Collider.GetComponent<InteractionBase>() is not { } interaction)
+            {
+                continue;
+            }
+            HandleInteraction(interaction);
+            if (interaction.EventType == InteractionBase.EventTypeEnum.Blocking)
+            {
+                break;
+            }
+        }
+    }
+
+    /// <summary>Nothing (or a UI element) under the pointer: a release deselects, and the hovered interaction is let go.</summary>
+    private void ClearPointer()
+    {
+        if (InputManager.ClickReleaseThisFrame)
+        {
+            DeselectInteraction();
+        }
+        _activeInteraction = null;
+        if (_previousInteraction is not null)
+        {
+            _previousInteraction.UnHover();
+            _previousInteraction = null;
+        }
+    }
+
+    /// <summary>Clicks or hovers every interaction on the object of <paramref name="p_interaction"/>, in component order.</summary>
+    public void HandleInteraction(InteractionBase p_interaction)
+    {
+        _sameObject.Clear();
+        p_interaction.GameObject.GetComponents(_sameObject);
+        foreach (var component in _sameObject)
+        {
+            if (component.IsDestroyed)
+            {
+                continue;
+            }
+            if (InputManager.ClickThisFrame && !_dragging)
+            {
+                _activeInteraction = component;
+                _selectedInteraction = component;
+                component.Click();
+                if (_selectedInteraction is DragInteraction)
+                {
+                    // Out of the ray's way, so whatever lies beneath can be found while it is dragged.
+                    component.GameObject.Layer = Selection_Layer;
+                }
+                continue;
+            }
+            if (!_dragging)
+            {
+                DeselectInteraction();
+            }
+            if (_previousInteraction is not null && _previousInteraction != component)
+            {
+                _previousInteraction.UnHover();
+            }
+            var hovered = component is InteractionProxy { LinkedInteraction: { } linked } ? linked : component;
+            _previousInteraction = hovered;
+            _activeInteraction = hovered;
+            hovered.Hover();
+        }
+        _sameObject.Clear();
+    }
+
+    /// <summary>The pressed interaction goes back to the "Interaction" layer and is no longer selected.</summary>
+    public void DeselectInteraction()
+    {
+        if (_selectedInteraction is null)
+        {
+            return;
+        }
+        if (_selectedInteraction.Exists())
+        {
+            _selectedInteraction.GameObject.Layer = Interaction_Layer;
+        }
+        _selectedInteraction = null;
+    }
+
+    /// <summary>
+    /// An inventory drag ended: the drop goes to the targets under the pointer, nearest first, down to and including
+    /// the first blocking one, provided something was under the pointer in this frame's update.
+    /// </summary>
+    public void Callback_OnInventoryItemRelease(DragInteraction p_itemInteraction)
+    {
+        Debug.LogFormat(LogFilter.Interaction, "Selected {0} Active {1}", _selectedInteraction, _activeInteraction);
+        _dragging = false;
+        if (_selectedInteraction is not null && _activeInteraction is not null)
+        {
+            CastSceneRay(_dropHits);
+            SortByDepth(_dropHits);
+            var drag = _selectedInteraction as DragInteraction;
+            foreach (var hit in _dropHits)
+            {
+                if (!hit.Collider.Exists())
+                {
+                    continue;
+                }
+                var target = hit.GameObject;
+                if (target.GetComponent<IDrop>() is { } drop)
+                {
+                    drop.ReceiveDropAction(drag);
+                    if (target.GetComponent<InteractionBase>() is { EventType: InteractionBase.EventTypeEnum.Blocking })
+                    {
+                        break;
+                    }
+                }
+            }
+            _dropHits.Clear();
+        }
+        _selectedInteraction = null;
+        if (_defaultItemInteraction.Exists())
+        {
+            _defaultItemInteraction.GameObject.SetActive(false);
+        }
+    }
+
+    public void AddInteractions(Transform? p_transform)
+    {
+        if (p_transform is null)
+        {
+            return;
+        }
+        _found.Clear();
+        p_transform.GameObject.GetComponentsInChildren(_found, includeInactive: true);
+        foreach (var interaction in _found)
+        {
+            if (_interactions.Contains(interaction))
+            {
+                continue;
+            }
+            interaction.RegisterCallbacks();
+            interaction.Init_Interaction();
+            _interactions.Add(interaction);
+        }
+        _found.Clear();
+    }
+
+    public void RemoveInteractions(Transform? p_transform)
+    {
+        if (p_transform is null)
+        {
+            return;
+        }
+        _found.Clear();
+        p_transform.GameObject.GetComponentsInChildren(_found, includeInactive: true);
+        foreach (var interaction in _found)
+        {
+            if (_interactions.Remove(interaction))
+            {
+                interaction.UnregisterCallbacks();
+            }
+        }
+        _found.Clear();
+    }
+}
