@@ -217,6 +217,33 @@ public abstract class InteractionBase : Behaviour
         }
     }
 
+    /// <summary>Shows the first list, then hides the second; an empty entry is reported and the walk goes on.</summary>
+    protected void RevealObjects(List<VisualObject?> p_show, List<VisualObject?> p_hide)
+    {
+        foreach (var visual in p_show)
+        {
+            if (visual.Exists())
+            {
+                visual.SetVisibility(true);
+            }
+            else
+            {
+                Debug.LogError("Null Elements Found In Objects To Show", LogFilter.Interaction, this);
+            }
+        }
+        foreach (var visual in p_hide)
+        {
+            if (visual.Exists())
+            {
+                visual.SetVisibility(false);
+            }
+            else
+            {
+                Debug.LogError("Null Elements Found In Objects To Hide", LogFilter.Interaction, this);
+            }
+        }
+    }
+
     /// <summary>Starts the activation animation by activating its object (its clip then reports the end), or ends it at once without one.</summary>
     protected void PlayActivation()
     {

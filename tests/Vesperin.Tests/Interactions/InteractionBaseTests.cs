@@ -2,7 +2,6 @@ using Stagehand.Core;
 using Stagehand.Diagnostics;
 using Stagehand.Rendering;
 using Vesperin.Interactions;
-using Vesperin.Services;
 using Vesperin.Tests.Support;
 using DayNight = Vesperin.Interactions.DayNightFlipInteraction.DayNightEnum;
 
@@ -15,16 +14,7 @@ public sealed class InteractionBaseTests : IDisposable
 
     public InteractionBaseTests()
     {
-        _game = new TestGame("InteractionGame", contentRoot: ServicesContent.Root);
-        _game.BringUp();
-        Assert.True(_game.RunUntil(() => AudioManager.GameInitialized, 300));
-        var interactions = new List<InteractionBase>();
-        _game.Runtime.Scenes.FindObjectsOfType(interactions, includeInactive: true);
-        foreach (var interaction in interactions)
-        {
-            interaction.RegisterCallbacks();
-            interaction.Init_Interaction();
-        }
+        _game = InteractionScene.Boot("InteractionGame");
     }
 
     public void Dispose() => _game.Dispose();
