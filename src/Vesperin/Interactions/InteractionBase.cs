@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Stagehand;
 using Stagehand.Animation;
@@ -242,6 +243,36 @@ public abstract class InteractionBase : Behaviour
                 Debug.LogError("Null Elements Found In Objects To Hide", LogFilter.Interaction, this);
             }
         }
+    }
+
+    /// <summary>A routine step: shows a feedback visual (unless it already shows), waits, then hides it.</summary>
+    protected static IEnumerator ShowFeedbackFor(VisualObject? p_visual, float p_seconds)
+    {
+        if (p_visual.Exists() && !p_visual.IsVisible)
+        {
+            p_visual.SetVisibility(true);
+        }
+        yield return new WaitForSeconds(p_seconds);
+        if (p_visual.Exists())
+        {
+            p_visual.SetVisibility(false);
+        }
+    }
+
+    /// <summary>Stops a running feedback routine and clears its handle, hiding <paramref name="p_visual"/> when given; false when none ran.</summary>
+    protected bool StopFeedback(ref Routine? p_routine, VisualObject? p_visual)
+    {
+        if (p_routine is null)
+        {
+            return false;
+        }
+        StopRoutine(p_routine);
+        p_routine = null;
+        if (p_visual.Exists())
+        {
+            p_visual.SetVisibility(false);
+        }
+        return true;
     }
 
     /// <summary>Starts the activation animation by activating its object (its clip then reports the end), or ends it at once without one.</summary>
