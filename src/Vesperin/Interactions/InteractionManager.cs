@@ -20,6 +20,9 @@ public sealed class InteractionManager : BaseManager<InteractionManager>
     public const string INTERACTION_LAYER = "Interaction";
     public const string SELECTION_LAYER = "Selection";
 
+    /// <summary>An item scale closer to zero than this (squared) means no scale was authored.</summary>
+    public const float ZeroScaleEpsilon = 9.9999994e-11f;
+
     /// <summary>The drag proxy's template; from post-start on, the manager's own instance of it.</summary>
     [SerializeField]
     private DragInteraction? _defaultItemInteraction;
@@ -80,7 +83,7 @@ public sealed class InteractionManager : BaseManager<InteractionManager>
         base.OnRegisterCallbacks();
         LoadingManager.OnObjectLoaded += Callback_OnObjectLoaded;
         LoadingManager.OnObjectUnloaded += Callback_OnObjectUnloaded;
-        // The inventory bar joins here: ItemInventoryUIDisplay.OnUIItemClicked += Callback_OnUIItemClicked
+        ItemInventoryUIDisplay.OnUIItemClicked += Callback_OnUIItemClicked;
         DragInteraction.OnInventoryItemRelease += Callback_OnInventoryItemRelease;
     }
 
@@ -89,6 +92,7 @@ public sealed class InteractionManager : BaseManager<InteractionManager>
         base.OnUnregisterCallbacks();
         LoadingManager.OnObjectLoaded -= Callback_OnObjectLoaded;
         LoadingManager.OnObjectUnloaded -= Callback_OnObjectUnloaded;
+        ItemInventoryUIDisplay.OnUIItemClicked -= Callback_OnUIItemClicked;
         DragInteraction.OnInventoryItemRelease -= Callback_OnInventoryItemRelease;
     }
 
@@ -282,6 +286,40 @@ public sealed class InteractionManager : BaseManager<InteractionManager>
             _selectedInteraction.GameObject.Layer = Interaction_Layer;
         }
         _selectedInteraction = null;
+    }
+
+    /// <summary>
+    /// An item was pressed in the inventory bar: the drag proxy takes the item and follows the pointer from where the
+    /// pointer is. The slot is not used here.
+    /// </summary>
+    public void Callback_OnUIItemClicked(ItemInventoryUIDisplay p_displayer, ItemData p_data)
+    {
+        _dragging = true;
+        if (!_defaultItemInteraction.Exists())
+        {
+            return;
+        }
+        var proxy = _defaultItemInteraction;
+        proxy.Transform.Position = PointerOnWorldPlane();
+        proxy.IsInventoryItem = true;
+        proxy.SetupWithItemData(p_data);
+        proxy.GameObject.SetActive(true);
+        _selectedInteraction = proxy;
+        var scale = p_data.Scale;
+        proxy.Transform.LocalScale = scale.LengthSquared() < ZeroScaleEpsilon ? Vector3.One : scale;
+        proxy.Click();
+    }
+
+    /// <summary>The world point under the pointer at depth 0, through the real camera.</summary>
+    private static Vector3 PointerOnWorldPlane()
+    {
+        var pointer = InputManager.PointerPosition;
+        if (PlayerManager.RealCamera is not { } camera)
+        {
+            return Vector3.Zero;
+        }
+        var world = camera.ScreenToWorldPoint(new Vector3(pointer.X, pointer.Y, 0f));
+        return new Vector3(world.X, world.Y, 0f);
     }
 
     /// <summary>
