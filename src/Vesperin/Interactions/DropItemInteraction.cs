@@ -141,7 +141,7 @@ public class DropItemInteraction : DropInteraction
         {
             LevelManager.CompleteCurrentLevel();
             // Guidance joins here: GuidanceManager.CompleteTutorialLevel()
-            // The UI manager joins here: UIManager.ToggleEndLevelCanvas()
+            UIManager.ToggleEndLevelCanvas();
         }
     }
 

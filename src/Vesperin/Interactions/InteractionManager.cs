@@ -3,6 +3,7 @@ using Stagehand.Core;
 using Stagehand.Physics2D;
 using Vesperin.Flow;
 using Vesperin.Levels;
+using Vesperin.Presentation;
 using Vesperin.Services;
 using Vesperin.Toolkit;
 
@@ -125,7 +126,12 @@ public sealed class InteractionManager : BaseManager<InteractionManager>
     public override void OnUpdateManager(float deltaTime)
     {
         base.OnUpdateManager(deltaTime);
-        // The UI manager joins here: a UI element under the pointer shields the scene.
+        if (CheckSelection_UI() is not null)
+        {
+            // Any shown UI that blocks raycasts shields the scene beneath it.
+            ClearPointer();
+            return;
+        }
         RayCastInteractions();
     }
 
@@ -148,6 +154,9 @@ public sealed class InteractionManager : BaseManager<InteractionManager>
         RemoveInteractions(p_object.Transform);
         // Day/night sprites join here: RemoveDayNightSprites(p_object.Transform)
     }
+
+    /// <summary>The UI object under the pointer, from the gameplay and the full-screen layers; null when there is none.</summary>
+    public static GameObject? CheckSelection_UI() => UIManager.CheckSelection_UI();
 
     public void RayCastInteractions()
     {

@@ -59,8 +59,8 @@ public sealed class PickupItemInteraction : InteractionBase
     {
         var item = _pickupItemData!;
         var position = Transform.Position;
-        // The UI manager joins here: the flight's end is UIManager.FreeInventorySlotPos(), the bar's next free slot.
-        var slot = position;
+        // Without a bar there is nowhere to fly to: the object shrinks where it is.
+        var slot = UIManager.Instance.Exists() ? UIManager.FreeInventorySlotPos() : position;
         Transform.PunchScale(new Vector3(0.1f, 0.1f, 0.1f), 0.3f, 2, 1f).SetEase(Ease.OutBack);
         Transform.TweenScale(Vector3.Zero, 0.8f).SetDelay(0.4f);
         Transform.TweenPosition(new Vector3(slot.X, slot.Y, position.Z), 0.5f, snapping: false).SetDelay(0.3f).SetEase(Ease.InOutExpo);

@@ -169,7 +169,7 @@ public sealed class IngameUICanvas : UICanvasBase
         if (_currentLevel is not null)
         {
             yield return new WaitForSeconds(_endScreenVideoDelay);
-            // The UI manager joins here: UIManager.PlayClip(_currentLevel.VideoReward, null, true, Sync)
+            UIManager.PlayClip(_currentLevel.VideoReward, null, true, Sync);
         }
         yield return new WaitForSeconds(EndScreenSeconds);
         if (_endScreenCanvas.Exists())

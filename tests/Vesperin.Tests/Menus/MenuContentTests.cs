@@ -70,7 +70,8 @@ public sealed class MenuContentTests : IDisposable
         [
             ("InputManager", ManagerType.Engine), ("AudioManager", ManagerType.Engine), ("TransitionManager", ManagerType.Engine),
             ("LoadingManager", ManagerType.Engine), ("PlayerManager", ManagerType.Gameplay), ("ResponsiveManager", ManagerType.Engine),
-            ("LevelManager", ManagerType.Gameplay), ("InventoryManager", ManagerType.Gameplay), ("InteractionManager", ManagerType.Gameplay), ("MainMenuManager", ManagerType.Engine),
+            ("LevelManager", ManagerType.Gameplay), ("InventoryManager", ManagerType.Gameplay), ("InteractionManager", ManagerType.Gameplay),
+            ("UIManager", ManagerType.Engine), ("MainMenuManager", ManagerType.Engine),
         ], registered.Select(r => (r!.Manager.GetType().Name, r.Type)));
         Assert.Equal(GameState.MainMenu, GameManager.CurrentGameState);
         Assert.NotNull(GameManager.GameConfig?.LevelsDatabase);
