@@ -369,42 +369,24 @@ public sealed class InteractionManager : BaseManager<InteractionManager>
         }
     }
 
+    /// <summary>Registers, then initialises, each interaction under the object that is not registered yet.</summary>
     public void AddInteractions(Transform? p_transform)
     {
-        if (p_transform is null)
+        if (p_transform is not null)
         {
-            return;
-        }
-        _found.Clear();
-        p_transform.GameObject.GetComponentsInChildren(_found, includeInactive: true);
-        foreach (var interaction in _found)
-        {
-            if (_interactions.Contains(interaction))
+            ComponentLists.AddFrom(p_transform.GameObject, _interactions, _found, static interaction =>
             {
-                continue;
-            }
-            interaction.RegisterCallbacks();
-            interaction.Init_Interaction();
-            _interactions.Add(interaction);
+                interaction.RegisterCallbacks();
+                interaction.Init_Interaction();
+            });
         }
-        _found.Clear();
     }
 
     public void RemoveInteractions(Transform? p_transform)
     {
-        if (p_transform is null)
+        if (p_transform is not null)
         {
-            return;
+            ComponentLists.RemoveFrom(p_transform.GameObject, _interactions, _found, static interaction => interaction.UnregisterCallbacks());
         }
-        _found.Clear();
-        p_transform.GameObject.GetComponentsInChildren(_found, includeInactive: true);
-        foreach (var interaction in _found)
-        {
-            if (_interactions.Remove(interaction))
-            {
-                interaction.UnregisterCallbacks();
-            }
-        }
-        _found.Clear();
     }
 }

@@ -38,7 +38,7 @@ public sealed class ItemInventoryUICanvas : UICanvasBase
         ItemsInventory.OnItemAdded += Callback_OnItemAdded;
         ItemsInventory.OnItemRemoved += Callback_OnItemRemoved;
         ItemInventoryUIDisplay.OnUIItemClicked += Callback_OnUIItemCliked;
-        // Analytics joins here: AnalyticsManager.OnLevelCompleteTimeS += Callback_OnLevelComplete
+        AnalyticsManager.OnLevelCompleteTimeS += Callback_OnLevelComplete;
     }
 
     public override void UnRegisterCallbacks()
@@ -47,6 +47,7 @@ public sealed class ItemInventoryUICanvas : UICanvasBase
         ItemsInventory.OnItemAdded -= Callback_OnItemAdded;
         ItemsInventory.OnItemRemoved -= Callback_OnItemRemoved;
         ItemInventoryUIDisplay.OnUIItemClicked -= Callback_OnUIItemCliked;
+        AnalyticsManager.OnLevelCompleteTimeS -= Callback_OnLevelComplete;
     }
 
     public void Callback_OnLevelComplete(float p_time)

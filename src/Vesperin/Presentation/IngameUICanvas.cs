@@ -92,7 +92,7 @@ public sealed class IngameUICanvas : UICanvasBase
         StoryboardUICanvas.OnStoryboardEnded += Callback_OnStoryboardEnded;
         GameManager.OnGameStateChanged += Callback_OnGameStateChanged;
         LevelManager.OnLevelLoaded += Callback_OnLevelLoaded;
-        // Analytics joins here: AnalyticsManager.OnLevelCompleteTimeS += Callback_OnLevelCompleteTimeS
+        AnalyticsManager.OnLevelCompleteTimeS += Callback_OnLevelCompleteTimeS;
     }
 
     public override void UnRegisterCallbacks()
@@ -101,6 +101,7 @@ public sealed class IngameUICanvas : UICanvasBase
         StoryboardUICanvas.OnStoryboardEnded -= Callback_OnStoryboardEnded;
         GameManager.OnGameStateChanged -= Callback_OnGameStateChanged;
         LevelManager.OnLevelLoaded -= Callback_OnLevelLoaded;
+        AnalyticsManager.OnLevelCompleteTimeS -= Callback_OnLevelCompleteTimeS;
     }
 
     /// <summary>

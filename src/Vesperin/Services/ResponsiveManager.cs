@@ -105,24 +105,8 @@ public sealed class ResponsiveManager : BaseManager<ResponsiveManager>
         {
             return;
         }
-        Collect(p_object);
-        foreach (var camera in _foundCameras)
-        {
-            if (!_cameras.Contains(camera))
-            {
-                _cameras.Add(camera);
-            }
-        }
-        foreach (var bounds in _foundBounds)
-        {
-            if (!_responsiveBounds.Contains(bounds))
-            {
-                _responsiveBounds.Add(bounds);
-                ApplyOrthoSize();
-            }
-        }
-        _foundCameras.Clear();
-        _foundBounds.Clear();
+        ComponentLists.AddFrom(p_object, _cameras, _foundCameras);
+        ComponentLists.AddFrom(p_object, _responsiveBounds, _foundBounds, p_joined: _ => ApplyOrthoSize());
     }
 
     public void Callback_OnObjectUnLoaded(GameObject? p_object)
@@ -131,26 +115,8 @@ public sealed class ResponsiveManager : BaseManager<ResponsiveManager>
         {
             return;
         }
-        Collect(p_object);
-        foreach (var camera in _foundCameras)
-        {
-            _cameras.Remove(camera);
-        }
-        foreach (var bounds in _foundBounds)
-        {
-            _responsiveBounds.Remove(bounds);
-        }
-        _foundCameras.Clear();
-        _foundBounds.Clear();
-    }
-
-    /// <summary>The gameplay cameras and framing sprites under an object, inactive ones included.</summary>
-    private void Collect(GameObject p_object)
-    {
-        _foundCameras.Clear();
-        _foundBounds.Clear();
-        p_object.GetComponentsInChildren(_foundCameras, includeInactive: true);
-        p_object.GetComponentsInChildren(_foundBounds, includeInactive: true);
+        ComponentLists.RemoveFrom(p_object, _cameras, _foundCameras);
+        ComponentLists.RemoveFrom(p_object, _responsiveBounds, _foundBounds);
     }
 
     /// <summary>

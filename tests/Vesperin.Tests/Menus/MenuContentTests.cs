@@ -68,7 +68,8 @@ public sealed class MenuContentTests : IDisposable
 
         Assert.Equal(
         [
-            ("InputManager", ManagerType.Engine), ("AudioManager", ManagerType.Engine), ("TransitionManager", ManagerType.Engine),
+            ("InputManager", ManagerType.Engine), ("AudioManager", ManagerType.Engine), ("AnalyticsManager", ManagerType.Engine),
+            ("TransitionManager", ManagerType.Engine),
             ("LoadingManager", ManagerType.Engine), ("PlayerManager", ManagerType.Gameplay), ("ResponsiveManager", ManagerType.Engine),
             ("LevelManager", ManagerType.Gameplay), ("InventoryManager", ManagerType.Gameplay), ("InteractionManager", ManagerType.Gameplay),
             ("UIManager", ManagerType.Engine), ("MainMenuManager", ManagerType.Engine),
