@@ -233,23 +233,19 @@ public sealed class MenuContentTests : IDisposable
     }
 
     [Fact]
-    public void The_placeholder_goal_ignores_presses_under_the_pause_menu_and_a_press_in_play_completes_the_level()
+    public void A_level_ignores_taps_under_the_pause_menu_and_takes_them_again_once_resumed()
     {
         StartTheLevel();
-        var goal = _game.Runtime.Scenes.Find("Goal")!.GetComponent<Vesperin.Levels.LevelGoalPlaceholder>()!;
-        int completed = 0;
-        LevelManager.OnLevelCompleted += _ => completed++;
+        var star = _game.Runtime.Scenes.Find("Star")!;
         PressEscape();
 
-        RealGame.Play(_game, "0 tap @Goal");
+        RealGame.Play(_game, "0 tap @Star");
         _game.RunFrames(12);
-        Assert.False(goal.IsReached);
-        Assert.Equal(0, completed);
+        Assert.True(star.ActiveSelf);
+        Assert.Empty(Vesperin.Interactions.InventoryManager.ItemsInventory!.Items);
 
         PressEscape();
-        Tap("Goal");
-        Assert.True(goal.IsReached);
-        Assert.Equal(1, completed);
-        Assert.True(_game.RunUntil(() => MainMenuManager.MainMenuActive && LevelManager.CurrentLevel is null, 600));
+        Tap("Star");
+        Assert.Equal(["Star"], Vesperin.Interactions.InventoryManager.ItemsInventory.Items.Select(i => i.Name));
     }
 }
