@@ -133,6 +133,37 @@ public sealed class RehearsalTests(ITestOutputHelper output) : IDisposable
         Assert.False(Shows(game, "HatHint"));
     }
 
+    [Fact]
+    public void Dragging_an_item_over_the_stage_allocates_nothing_a_frame()
+    {
+        using var game = Boot(_data);
+        Do(game, "tap @Star", settle: 1.5);
+        // Headless, the sound is mixed on this thread and its streaming allocates; the game's frame is measured alone.
+        game.Runtime.Audio.PostEvent("Stop_All");
+        var slot = RealGame.CentreOf(game, "Slot0");
+        game.Host.PointerPress(slot);
+        game.RunFrames(3);
+        Assert.True(InteractionManager.Instance!.IsDragging);
+        var path = Enumerable.Range(0, 240).Select(i => new System.Numerics.Vector2(640 + 300 * MathF.Sin(i * 0.07f), 360 + 150 * MathF.Cos(i * 0.05f))).ToArray();
+        for (int i = 0; i < 60; i++)
+        {
+            game.Host.PointerMove(path[i]);
+            game.RunFrames(1);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 60; i < path.Length; i++)
+        {
+            game.Host.PointerMove(path[i]);
+            game.RunFrames(1);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(InteractionManager.Instance.IsDragging);
+        output.WriteLine($"{allocated} B over {path.Length - 60} dragged frames");
+        Assert.Equal(0, allocated);
+    }
+
     public static TheoryData<int, int> Windows => new()
     {
         { 1280, 720 },
