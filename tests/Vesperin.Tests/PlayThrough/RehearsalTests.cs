@@ -89,7 +89,20 @@ public sealed class RehearsalTests(ITestOutputHelper output) : IDisposable
         var clipStarts = new List<string>();
         UIManager.OnVideoStart += () => clipStarts.Add(UIManager.Player!.Clip?.AssetPath ?? "none");
         float time = -1f;
-        AnalyticsManager.OnLevelCompleteTimeS += t => time = t;
+        double completedAt = -1, clipAskedAt = -1, endScreenAt = -1;
+        AnalyticsManager.OnLevelCompleteTimeS += t =>
+        {
+            time = t;
+            completedAt = game.Runtime.Time.TimeSinceStart;
+        };
+        TransitionManager.OnTransitionToBlackStarted += () => clipAskedAt = clipAskedAt < 0 ? game.Runtime.Time.TimeSinceStart : clipAskedAt;
+        game.Host.Presented += runtime =>
+        {
+            if (endScreenAt < 0 && UIManager.Instance!.IngameCanvas!.EndScreenCanvas!.IsShown)
+            {
+                endScreenAt = runtime.Time.TimeSinceStart;
+            }
+        };
         Do(game, "drag @Slot1 @MagicBox 0.6");
         Assert.True(game.RunUntil(() => level.IsCompleted, 240), "the box's opening never completed the level");
         Assert.Empty(Carried());
@@ -108,6 +121,9 @@ public sealed class RehearsalTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(2, blacks);
         var end = UIManager.Instance.IngameCanvas!.EndScreenCanvas!;
         Assert.True(end.IsShown);
+        // Input blocked for 2 s, then 1 s more before the clip is asked for; the end screen 3 s after that.
+        Assert.Equal(3.0, clipAskedAt - completedAt, 1);
+        Assert.Equal(3.0, endScreenAt - clipAskedAt, 1);
         Assert.Equal(IngameUICanvas.FormatTime(time), game.Runtime.Scenes.Find("UIManager/GameplayUI/EndScreen/Card/Time")!.GetComponent<Text>()!.Content);
         output.WriteLine($"Solved in {time:0.0} s of game time; end screen at {game.Runtime.Time.RealtimeSinceStartup:0.0} s.");
 
