@@ -55,4 +55,41 @@ public static class MathUtil
         // Keep values that round to 360 at 0 so round trips compare cleanly.
         return d >= 359.9995f ? 0f : d;
     }
+
+    /// <summary>
+    /// Moves <paramref name="current"/> toward <paramref name="target"/> like a critically damped spring that takes
+    /// about <paramref name="smoothTime"/> seconds to arrive, never faster than <paramref name="maxSpeed"/> and never
+    /// past the target. <paramref name="velocity"/> carries the spring's state from one call to the next.
+    /// </summary>
+    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float maxSpeed, float deltaTime)
+    {
+        smoothTime = MathF.Max(0.0001f, smoothTime);
+        if (deltaTime <= 0f)
+        {
+            return current;
+        }
+        float omega = 2f / smoothTime;
+        float x = omega * deltaTime;
+        // A close approximation of e^-x, accurate over the range the spring uses.
+        float decay = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        var change = current - target;
+        var goal = target;
+        float maxChange = maxSpeed * smoothTime;
+        float length = change.Length();
+        if (length > maxChange && length > 0f)
+        {
+            change *= maxChange / length;
+        }
+        target = current - change;
+        var step = (velocity + omega * change) * deltaTime;
+        velocity = (velocity - omega * step) * decay;
+        var output = target + (change + step) * decay;
+        if (Vector3.Dot(goal - current, output - goal) > 0f)
+        {
+            // Overshot: stop on the target.
+            output = goal;
+            velocity = (output - goal) / deltaTime;
+        }
+        return output;
+    }
 }

@@ -11,7 +11,7 @@ public static class ServicesContent
 {
     private static readonly string[] _realEntries =
     [
-        "project.json", "Audio", "Input", "Fonts", "Templates/Managers", "Art/Loading", "Art/Transitions", "Scenes/BootstrapScene.scene.json",
+        "project.json", "Audio", "Input", "Fonts", "Templates/Managers", "Templates/Interactions", "Templates/UI", "Video", "Art/UI", "Art/Loading", "Art/Transitions", "Scenes/BootstrapScene.scene.json",
     ];
 
     private static readonly Lazy<string> _root = new(Build);
