@@ -1,74 +1,42 @@
-using SkiaSharp;
-
 namespace MediaGen;
 
-/// <summary>The placeholder clip: two seconds of a paper hat drifting across a dusk sky, as an animated WebP.</summary>
-internal static class Clips
+/// <summary>
+/// The game's clips, drawn from its own SVG art (backdrops, props and the puppets' limb sprites on their rigs) and
+/// written as animated WebP under <c>content/Video</c>: the prologue, a reward clip per level, the ending, the two
+/// clips levels launch, and the small clip the platform's tests play.
+/// </summary>
+internal static partial class Clips
 {
-    private const int Width = 640;
-    private const int Height = 360;
-    private const int Frames = 48;
-    private const int FrameMilliseconds = 42;
+    private const string Levels = "Art/Levels";
+    private const string Effects = "Art/Storyboards/Effects";
+    private const string Hero = "Vesperin";
 
-    public static void WriteAll(string folder)
+    public static IReadOnlyList<ClipScript> All =>
+    [
+        Intro,
+        Reward("Rehearsal", RehearsalReward), Reward("BeforeTheShow", BeforeTheShowReward), Reward("LanternLane", LanternLaneReward),
+        Reward("IceboundSteps", IceboundStepsReward), Reward("FrozenLake", FrozenLakeReward), Reward("FrozenHat", FrozenHatReward),
+        Ending, MagicLantern, LanternLaneArrival, HatDrift,
+    ];
+
+    /// <summary>
+    /// Renders every clip, or, while working on some, only those whose file names contain one of the comma-separated
+    /// words in the environment variable <c>MEDIAGEN_CLIPS</c>.
+    /// </summary>
+    public static void WriteAll(string videoFolder)
     {
-        Directory.CreateDirectory(folder);
-        string frames = Directory.CreateTempSubdirectory("mediagen-frames-").FullName;
-        try
+        string[] only = (Environment.GetEnvironmentVariable("MEDIAGEN_CLIPS") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        string content = Path.GetDirectoryName(Path.GetFullPath(videoFolder))!;
+        using var art = new ClipArt(content);
+        foreach (var clip in All)
         {
-            var files = new List<string>();
-            for (int i = 0; i < Frames; i++)
+            if (only.Length > 0 && !only.Any(o => clip.File.Contains(o, StringComparison.OrdinalIgnoreCase)))
             {
-                string file = Path.Combine(frames, $"f{i:000}.png");
-                DrawFrame(i, file);
-                files.Add(file);
+                continue;
             }
-            var arguments = new List<string> { "-loop", "0", "-lossy", "-q", "60", "-d", FrameMilliseconds.ToString(System.Globalization.CultureInfo.InvariantCulture) };
-            arguments.AddRange(files);
-            arguments.AddRange(["-o", Path.Combine(folder, "Intro.webp")]);
-            Program.Run("img2webp", arguments, "webp");
-            Console.WriteLine($"Intro.webp: {Frames} frames, {Width}x{Height}, {Frames * FrameMilliseconds} ms");
-        }
-        finally
-        {
-            Directory.Delete(frames, recursive: true);
+            ClipEncoder.Write(art, clip, videoFolder);
         }
     }
 
-    private static void DrawFrame(int index, string file)
-    {
-        float p = index / (float)(Frames - 1);
-        var info = new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Premul);
-        using var surface = SKSurface.Create(info);
-        var canvas = surface.Canvas;
-        using (var sky = new SKPaint())
-        {
-            sky.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, Height),
-                [new SKColor(0x1B, 0x1F, 0x4A), new SKColor(0xD9, 0x7A, 0x55)], SKShaderTileMode.Clamp);
-            canvas.DrawRect(0, 0, Width, Height, sky);
-        }
-        using var paint = new SKPaint { IsAntialias = true };
-        // Hills at the bottom, still: most of each frame repeats the last, as in the game's real clips.
-        paint.Color = new SKColor(0x22, 0x1C, 0x33);
-        canvas.DrawOval(new SKRect(-120, Height - 90, Width * 0.6f, Height + 160), paint);
-        paint.Color = new SKColor(0x2C, 0x22, 0x3D);
-        canvas.DrawOval(new SKRect(Width * 0.35f, Height - 70, Width + 160, Height + 180), paint);
-        // The moon rises a little.
-        paint.Color = new SKColor(0xF5, 0xEB, 0xD0);
-        canvas.DrawCircle(Width * 0.78f, 90 - 20 * p, 28, paint);
-        // The hat drifts and turns.
-        canvas.Save();
-        canvas.Translate(60 + (Width - 120) * p, 150 + 40 * MathF.Sin(p * MathF.PI * 2));
-        canvas.RotateDegrees(-20 + 40 * p);
-        paint.Color = new SKColor(0xEE, 0xE6, 0xD8);
-        canvas.DrawRect(-34, 10, 68, 8, paint);
-        canvas.DrawRoundRect(new SKRect(-20, -28, 20, 12), 5, 5, paint);
-        paint.Color = new SKColor(0xB0, 0x3A, 0x2E);
-        canvas.DrawRect(-20, 0, 40, 6, paint);
-        canvas.Restore();
-        using var image = surface.Snapshot();
-        using var png = image.Encode(SKEncodedImageFormat.Png, 100);
-        using var stream = File.Create(file);
-        png.SaveTo(stream);
-    }
+    private static ClipScript Reward(string level, Action<ClipFrame> draw) => new($"Rewards/{level}.webp", 4.0, draw);
 }
