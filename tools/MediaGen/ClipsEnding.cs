@@ -89,7 +89,7 @@ internal static partial class Clips
         f.Sprite($"{b}/ProjectorLit", ClipFrame.World(-0.2f, -3.15f));
         f.Sprite($"{b}/Batten", ClipFrame.World(3.4f, 3.9f));
         f.Sprite($"{b}/KeyOnHook", ClipFrame.World(3.4f, 3.9f), 1f, 6f * Wave(t, 1.5f));
-        f.Sprite($"{b}/FlyRope", ClipFrame.World(6.4f, 2.3f));
+        f.Sprite($"{b}/FlyRope", ClipFrame.World(7.8f, 2.3f));
         f.Sprite($"{b}/StageDoor", ClipFrame.World(8.0f, -3.15f));
         f.Sprite($"{b}/Padlock", ClipFrame.World(8.75f, -1.3f));
         f.Sprite($"{b}/LoftDarkness", ClipFrame.World(5.0f, 3.6f), 1f, 0f, 1f - Ramp(t, 1.4f, 2.6f));

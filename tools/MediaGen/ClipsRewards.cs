@@ -72,7 +72,7 @@ internal static partial class Clips
         f.Sprite($"{b}/ScreenMiddleFront", ClipFrame.World(-2.6f, -3.15f));
         f.Sprite($"{b}/ScreenSideFront", ClipFrame.World(-1.3f, -3.15f));
         f.Sprite($"{b}/ProjectorLit", ClipFrame.World(-0.2f, -3.15f));
-        f.Sprite($"{b}/FlyRopeCut", ClipFrame.World(6.4f, 2.3f));
+        f.Sprite($"{b}/FlyRopeCut", ClipFrame.World(7.8f, 2.3f));
         f.Sprite($"{b}/BattenDown", ClipFrame.World(3.6f, -3.1f));
         f.Sprite($"{b}/StageDoorOpen", ClipFrame.World(8.0f, -3.15f));
         float t = f.T;
