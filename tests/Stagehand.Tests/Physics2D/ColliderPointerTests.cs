@@ -2,7 +2,7 @@ using System.Numerics;
 using Stagehand.Core;
 using Stagehand.Hosting;
 using Stagehand.Input;
-using Stagehand.Rendering;
+using Stagehand.Mathematics;
 using Stagehand.Physics2D;
 using Stagehand.Timing;
 

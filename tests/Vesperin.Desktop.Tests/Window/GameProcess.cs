@@ -55,34 +55,25 @@ internal static class GameProcess
     }
 
     /// <param name="xvfbScreen">Run under Xvfb with this screen size even when a display is set (e.g. "1920x1080").</param>
-    /// <param name="driver">
-    /// Shell lines run beside the game once its window shows, with <c>$window</c> set to its X window id (xdotool
-    /// drives the real devices from there); the game always runs under its own Xvfb then.
-    /// </param>
-    public static Result Run(string dataDirectory, IEnumerable<string> gameArguments, string? xvfbScreen = null, string? driver = null)
+    public static Result Run(string dataDirectory, IEnumerable<string> gameArguments, string? xvfbScreen = null)
+    {
+        using var game = Start(dataDirectory, gameArguments, xvfbScreen);
+        return game.WaitForExit(_timeout);
+    }
+
+    /// <summary>Starts the game and returns while it runs, for a test that drives its window (see <see cref="XWindow"/>).</summary>
+    /// <param name="xvfbScreen">Run under Xvfb with this screen size even when a display is set (e.g. "1920x1080").</param>
+    public static RunningGame Start(string dataDirectory, IEnumerable<string> gameArguments, string? xvfbScreen = null)
     {
         string game = GameAssembly;
         Assert.True(File.Exists(game), $"the game is not built at {game}");
-        var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (xvfbScreen is not null || driver is not null || !HasDisplay)
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        string? display = null;
+        if (xvfbScreen is not null || !HasDisplay)
         {
-            start.Environment["DISPLAY"] = XvfbServers.DisplayFor(xvfbScreen ?? "1920x1080", Xvfb ?? throw new InvalidOperationException("Xvfb is missing"));
+            display = XvfbServers.DisplayFor(xvfbScreen ?? "1920x1080", Xvfb ?? throw new InvalidOperationException("Xvfb is missing"));
+            start.Environment["DISPLAY"] = display;
             start.Environment.Remove("XAUTHORITY");
-        }
-        if (driver is not null)
-        {
-            start.FileName = "bash";
-            start.ArgumentList.Add("-c");
-            start.ArgumentList.Add(
-                "\"$@\" &\ngame=$!\n" +
-                "window=$(timeout 60 xdotool search --sync --onlyvisible --name '^Vesperin$' | head -n1)\n" +
-                driver + "\nwait $game");
-            start.ArgumentList.Add("bash");
-            start.ArgumentList.Add("dotnet");
-        }
-        else
-        {
-            start.FileName = "dotnet";
         }
         start.ArgumentList.Add(game);
         foreach (var argument in gameArguments)
@@ -98,22 +89,11 @@ internal static class GameProcess
         {
             start.Environment["ALSOFT_DRIVERS"] = "null";
         }
-
-        var clock = Stopwatch.StartNew();
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(_timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            Assert.Fail($"the game did not exit within {_timeout.TotalSeconds} s:\n{output.Result}\n{errors.Result}");
-        }
-        process.WaitForExit();
-        return new Result(process.ExitCode, output.Result + errors.Result, clock.Elapsed);
+        return new RunningGame(start, display);
     }
 
-    private static string? FindOnPath(string name)
+    /// <summary>A program on the PATH, or null.</summary>
+    public static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
         {

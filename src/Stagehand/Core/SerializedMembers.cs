@@ -1,14 +1,15 @@
+using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.CompilerServices;
-using Stagehand.Core;
 
-namespace Stagehand.Content;
+namespace Stagehand.Core;
 
 /// <summary>
 /// The authored members of a type, found once: public writable fields, fields and properties marked
 /// <see cref="SerializeFieldAttribute"/> (also on an auto-property's backing field, named after the property),
-/// from the type and its bases. A member of a derived type hides a base member of the same name.
+/// from the type and its bases. A member of a derived type hides a base member of the same name. Content binds
+/// them by name and copies of objects carry them.
 /// </summary>
 internal sealed class SerializedMembers
 {
@@ -31,12 +32,27 @@ internal sealed class SerializedMembers
 
     public static SerializedMembers For(Type type) => _cache.GetOrAdd(type, Build);
 
+    /// <summary>Objects, components and loaded assets: written as references, never inline.</summary>
+    public static bool IsReferenceType(Type type) =>
+        typeof(Object).IsAssignableFrom(type) || typeof(IAsset).IsAssignableFrom(type) || (type.IsInterface && type != typeof(IEnumerable));
+
+    /// <summary>Plain data classes and structs, authored inline as JSON objects and copied deeply.</summary>
+    public static bool IsRecordType(Type type)
+    {
+        if (type.IsPrimitive || type.IsEnum || type == typeof(string) || type.IsInterface || type.IsAbstract && !type.IsValueType
+            || IsReferenceType(type) || typeof(Delegate).IsAssignableFrom(type) || typeof(IEnumerable).IsAssignableFrom(type))
+        {
+            return false;
+        }
+        return type.IsValueType || type.GetConstructor(Type.EmptyTypes) is not null;
+    }
+
     private static SerializedMembers Build(Type type)
     {
         var members = new List<SerializedMember>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-        for (var t = type; t is not null && t != typeof(object) && t != typeof(Core.Object) && t != typeof(Component); t = t.BaseType)
+        for (var t = type; t is not null && t != typeof(object) && t != typeof(Object) && t != typeof(Component); t = t.BaseType)
         {
             foreach (var field in t.GetFields(flags))
             {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Stagehand.Rendering;
+namespace Stagehand.Mathematics;
 
 /// <summary>A half-line in world space: where it starts and the unit direction it goes.</summary>
 public readonly record struct Ray(Vector3 Origin, Vector3 Direction)

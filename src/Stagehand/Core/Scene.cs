@@ -1,18 +1,26 @@
-using Stagehand.Core;
+namespace Stagehand.Core;
 
-namespace Stagehand.Scenes;
-
-/// <summary>A loaded scene: a name and its root objects in document order.</summary>
+/// <summary>
+/// A loaded scene: a name and its root objects in document order. Every root object lives in one; loading and
+/// unloading them is the scene registry's work.
+/// </summary>
 public sealed class Scene
 {
+    /// <summary>The name of the scene that holds objects kept alive across loads.</summary>
+    internal const string KeepAliveName = "DontDestroyOnLoad";
+
     private readonly List<GameObject> _roots = [];
 
-    internal Scene(string name, string path, bool keepAlive = false)
+    private Scene(string name, string path, bool keepAlive)
     {
         Name = name;
         Path = path;
         IsKeepAlive = keepAlive;
     }
+
+    /// <summary>A scene that is loaded and live from the start: roots added to it wake.</summary>
+    internal static Scene CreateLive(string name, string path, bool keepAlive = false) =>
+        new(name, path, keepAlive) { IsLoaded = true, IsLive = true };
 
     public string Name { get; }
 

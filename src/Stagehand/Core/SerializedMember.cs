@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Stagehand.Content;
+namespace Stagehand.Core;
 
 /// <summary>One authored member of a type: a field or property that content binds by name and copies carry.</summary>
 internal sealed class SerializedMember
