@@ -77,30 +77,19 @@ public class DayNightFlipInteraction : PaperFlipInteraction
 
     public void ShowDayElements()
     {
-        SetVisible(_dayVOs, true);
-        SetVisible(_nightVOs, false);
+        VisualObject.SetAllVisible(_dayVOs, true);
+        VisualObject.SetAllVisible(_nightVOs, false);
     }
 
     public void ShowNightElements()
     {
-        SetVisible(_dayVOs, false);
-        SetVisible(_nightVOs, true);
+        VisualObject.SetAllVisible(_dayVOs, false);
+        VisualObject.SetAllVisible(_nightVOs, true);
     }
 
     protected IEnumerator ResetInAnimtion()
     {
         yield return new WaitForSeconds(IN_ANIMATION_SECONDS);
         _inAnimation = false;
-    }
-
-    private static void SetVisible(List<VisualObject?> p_visuals, bool p_visible)
-    {
-        foreach (var visual in p_visuals)
-        {
-            if (visual.Exists())
-            {
-                visual.SetVisibility(p_visible);
-            }
-        }
     }
 }
