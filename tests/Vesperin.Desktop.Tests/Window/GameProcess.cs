@@ -20,11 +20,16 @@ internal static class GameProcess
 
     /// <summary>Why no window can be opened here, or null when one can.</summary>
     /// <param name="needsXdotool">The test plays real mouse and keyboard events into the window with xdotool.</param>
-    public static string? WhyNoWindow(bool needsXvfb, bool needsXdotool = false)
+    /// <param name="needsWindowManager">The test puts another program's window over the game's, under a window manager.</param>
+    public static string? WhyNoWindow(bool needsXvfb, bool needsXdotool = false, bool needsWindowManager = false)
     {
         if (needsXdotool && FindOnPath("xdotool") is null)
         {
             return "needs xdotool to send real mouse and keyboard events, and it is not installed (apt-get install xdotool)";
+        }
+        if (needsWindowManager && (FindOnPath("openbox") is null || FindOnPath("xmessage") is null))
+        {
+            return "needs openbox and xmessage for a second window over the game's, and they are not installed (apt-get install openbox x11-utils)";
         }
         if (Xvfb is not null)
         {
