@@ -60,25 +60,37 @@ internal static class GameProcess
     }
 
     /// <param name="xvfbScreen">Run under Xvfb with this screen size even when a display is set (e.g. "1920x1080").</param>
-    public static Result Run(string dataDirectory, IEnumerable<string> gameArguments, string? xvfbScreen = null)
+    /// <param name="driver">Shell steps run beside the game, with <c>$window</c> its window and <c>$game</c> its process.</param>
+    public static Result Run(string dataDirectory, IEnumerable<string> gameArguments, string? xvfbScreen = null, string? driver = null)
     {
-        using var game = Start(dataDirectory, gameArguments, xvfbScreen);
+        using var game = Start(dataDirectory, gameArguments, xvfbScreen, driver);
         return game.WaitForExit(_timeout);
     }
 
     /// <summary>Starts the game and returns while it runs, for a test that drives its window (see <see cref="XWindow"/>).</summary>
     /// <param name="xvfbScreen">Run under Xvfb with this screen size even when a display is set (e.g. "1920x1080").</param>
-    public static RunningGame Start(string dataDirectory, IEnumerable<string> gameArguments, string? xvfbScreen = null)
+    public static RunningGame Start(string dataDirectory, IEnumerable<string> gameArguments, string? xvfbScreen = null, string? driver = null)
     {
         string game = GameAssembly;
         Assert.True(File.Exists(game), $"the game is not built at {game}");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         string? display = null;
-        if (xvfbScreen is not null || !HasDisplay)
+        if (xvfbScreen is not null || driver is not null || !HasDisplay)
         {
             display = XvfbServers.DisplayFor(xvfbScreen ?? "1920x1080", Xvfb ?? throw new InvalidOperationException("Xvfb is missing"));
             start.Environment["DISPLAY"] = display;
             start.Environment.Remove("XAUTHORITY");
+        }
+        if (driver is not null)
+        {
+            start.FileName = "bash";
+            start.ArgumentList.Add("-c");
+            start.ArgumentList.Add(
+                "\"$@\" &\ngame=$!\n" +
+                "window=$(timeout 60 xdotool search --sync --onlyvisible --name '^Vesperin$' | head -n1)\n" +
+                driver + "\nwait $game");
+            start.ArgumentList.Add("bash");
+            start.ArgumentList.Add("dotnet");
         }
         start.ArgumentList.Add(game);
         foreach (var argument in gameArguments)
