@@ -19,6 +19,9 @@ public sealed class On_hover_Flip_Icon : Behaviour, IMouseEnterHandler, IMouseEx
 
     public void OnMouseExit() => Show(false);
 
+    /// <summary>A door switched off under the pointer (its location left behind) hears no exit: it lets go as if it had.</summary>
+    protected override void OnDisable() => Show(false);
+
     private void Show(bool p_on)
     {
         if (!silverLock_Unlocked)

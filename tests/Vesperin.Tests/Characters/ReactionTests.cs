@@ -155,6 +155,18 @@ public sealed class ReactionTests : IDisposable
     }
 
     [Fact]
+    public void A_door_switched_off_while_pointed_at_lets_its_icon_go()
+    {
+        _game.Host.PointerMove(_game.Runtime.LocateOnScreen(Find("Door"))!.Value);
+        _game.RunFrames(2);
+
+        Find("Door").SetActive(false);
+        Find("Door").SetActive(true);
+
+        Assert.False(Find("Door/Icon").ActiveSelf || Find("Door/Highlight").ActiveSelf);
+    }
+
+    [Fact]
     public void A_clip_shows_and_hides_visuals_through_its_events()
     {
         Find("Stage").SetActive(true);
