@@ -100,4 +100,24 @@ public sealed class VideoPiecesTests : IDisposable
         Assert.False(TransitionManager.IsInTransition);
         Assert.DoesNotContain("start", _events);
     }
+
+    [Fact]
+    public void The_video_wrapper_prepares_its_player_and_tells_its_callback_when_the_clip_is_ready()
+    {
+        var player = new FMVPlayer();
+        player.Init(UIManager.Player);
+        int prepared = 0;
+
+        Assert.True(player.Prepare(Clip.videoClip, Stagehand.Video.VideoRenderMode.RenderTexture, _ => prepared++));
+        Assert.True(_game.RunUntil(() => prepared > 0, 120));
+        Assert.Same(Clip.videoClip, UIManager.Player!.Clip);
+
+        player.SetVolume(0.25f);
+        Assert.Equal(0.25f, UIManager.Player.GetDirectAudioVolume(0));
+        player.SetTargetCamera(null);
+        Assert.Contains(_game.Runtime.LogBook.Snapshot(), e => e.Level == Stagehand.Diagnostics.LogLevel.Warning && e.Message == "The video player's target camera is not referenced.");
+        player.ClearClip();
+        Assert.Null(UIManager.Player.Clip);
+        Assert.False(new FMVPlayer().Prepare(Clip.videoClip, Stagehand.Video.VideoRenderMode.RenderTexture, null));
+    }
 }
