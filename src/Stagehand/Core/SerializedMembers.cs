@@ -40,7 +40,8 @@ internal sealed class SerializedMembers
     public static bool IsRecordType(Type type)
     {
         if (type.IsPrimitive || type.IsEnum || type == typeof(string) || type.IsInterface || type.IsAbstract && !type.IsValueType
-            || IsReferenceType(type) || typeof(Delegate).IsAssignableFrom(type) || typeof(IEnumerable).IsAssignableFrom(type))
+            || IsReferenceType(type) || typeof(Delegate).IsAssignableFrom(type)
+            || typeof(IEnumerable).IsAssignableFrom(type) && !type.IsDefined(typeof(AuthoredAsFieldsAttribute), inherit: false))
         {
             return false;
         }

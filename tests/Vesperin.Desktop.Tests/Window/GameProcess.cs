@@ -60,7 +60,10 @@ internal static class GameProcess
     }
 
     /// <param name="xvfbScreen">Run under Xvfb with this screen size even when a display is set (e.g. "1920x1080").</param>
-    /// <param name="driver">Shell steps run beside the game, with <c>$window</c> its window and <c>$game</c> its process.</param>
+    /// <param name="driver">
+    /// Shell lines run beside the game once its window shows, with <c>$window</c> set to its X window id (xdotool
+    /// drives the real devices from there); the game always runs under its own Xvfb then.
+    /// </param>
     public static Result Run(string dataDirectory, IEnumerable<string> gameArguments, string? xvfbScreen = null, string? driver = null)
     {
         using var game = Start(dataDirectory, gameArguments, xvfbScreen, driver);
@@ -69,6 +72,7 @@ internal static class GameProcess
 
     /// <summary>Starts the game and returns while it runs, for a test that drives its window (see <see cref="XWindow"/>).</summary>
     /// <param name="xvfbScreen">Run under Xvfb with this screen size even when a display is set (e.g. "1920x1080").</param>
+    /// <param name="driver">As for <see cref="Run"/>.</param>
     public static RunningGame Start(string dataDirectory, IEnumerable<string> gameArguments, string? xvfbScreen = null, string? driver = null)
     {
         string game = GameAssembly;
