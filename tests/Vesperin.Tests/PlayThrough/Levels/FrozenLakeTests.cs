@@ -334,9 +334,9 @@ public sealed class FrozenLakeTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(["HutKey"], Carried());
         Go(game, "IceField/FootprintsBack", "Shore");
         Go(game, "Shore/FootprintsOut", "IceField");
-        game.Host.RunSeconds(3.0);
+        var splash = Find(game, "IceField/HoleOpen/SealSurfacing/Splash");
+        Assert.False(game.RunUntil(() => splash.ActiveSelf, 180), "the seal's splash played again");
         Assert.False(Find(game, "IceField/HutKeyReveal/HutKey").ActiveSelf);
-        Assert.False(Find(game, "IceField/HoleOpen/SealSurfacing/Splash").ActiveSelf);
         Assert.False(Find(game, "IceField/HoleOpen/SealSurfacing/Seal").ActiveSelf);
     }
 
