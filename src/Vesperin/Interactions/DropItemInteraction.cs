@@ -2,6 +2,7 @@ using System.Collections;
 using Stagehand.Core;
 using Stagehand.Routines;
 using Vesperin.Flow;
+using Vesperin.Guidance;
 using Vesperin.Levels;
 using Vesperin.Presentation;
 using Vesperin.Services;
@@ -140,7 +141,7 @@ public class DropItemInteraction : DropInteraction
         if (_isEndLevel)
         {
             LevelManager.CompleteCurrentLevel();
-            // Guidance joins here: GuidanceManager.CompleteTutorialLevel()
+            GuidanceManager.CompleteTutorialLevel();
             UIManager.ToggleEndLevelCanvas();
         }
     }
