@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using Microsoft.Xna.Framework.Input;
 using Stagehand.Desktop.Input;
 using Stagehand.Desktop.Rendering;
 using Stagehand.Diagnostics;
@@ -41,7 +40,6 @@ internal sealed class DesktopGame : Game
     private long _allocatedAtStart;
     private bool _framePending;
     private bool _screenshotTaken;
-    private bool _fullscreenKeyHeld;
     private bool _exiting;
     private Point _windowedPosition;
 
@@ -78,7 +76,7 @@ internal sealed class DesktopGame : Game
         base.Initialize();
         Window.ClientSizeChanged += OnClientSizeChanged;
         _renderer = new DrawListRenderer(GraphicsDevice);
-        _reader = new DeviceReader(SdlTouch.TryOpen());
+        _reader = new DeviceReader(SdlInput.TryOpen(Window.Handle));
         if (_options.Fullscreen)
         {
             ToggleFullscreen();
@@ -227,37 +225,16 @@ internal sealed class DesktopGame : Game
 
     private void ReadDevices()
     {
-        var reader = _reader!;
         var bounds = Window.ClientBounds;
         var pp = GraphicsDevice.PresentationParameters;
-        if (_script is not null)
-        {
-            // A script owns the devices for the whole run, as headless, so what it holds at its end stays held and a
-            // replay does not depend on where the real mouse is. The keyboard is still read for the window's shortcuts.
-            reader.ReadKeyboard();
-        }
-        else
-        {
-            reader.Read(_devices, new Point(bounds.Width, bounds.Height), new Point(pp.BackBufferWidth, pp.BackBufferHeight));
-        }
-        HandleShortcuts(reader.HeldKeys);
-    }
-
-    private void HandleShortcuts(ReadOnlySpan<Keys> held)
-    {
-        bool alt = false, enter = false, f11 = false;
-        foreach (var key in held)
-        {
-            alt |= key is Keys.LeftAlt or Keys.RightAlt;
-            enter |= key == Keys.Enter;
-            f11 |= key == Keys.F11;
-        }
-        bool pressed = f11 || alt && enter;
-        if (pressed && !_fullscreenKeyHeld)
+        // A script owns the devices for the whole run, as headless, so what it holds at its end stays held and a
+        // replay does not depend on where the real mouse is. The window's own shortcuts are still read.
+        int toggles = _reader!.Read(_devices, writeDevices: _script is null, new Point(bounds.Width, bounds.Height),
+            new Point(pp.BackBufferWidth, pp.BackBufferHeight), IsActive);
+        for (int i = 0; i < toggles; i++)
         {
             ToggleFullscreen();
         }
-        _fullscreenKeyHeld = pressed;
     }
 
     /// <remarks>
@@ -331,6 +308,9 @@ internal sealed class DesktopGame : Game
         {
             _renderer?.Dispose();
             _renderer = null;
+            // Before MonoGame shuts SDL down: the event watch must not outlive it.
+            _reader?.Dispose();
+            _reader = null;
         }
         base.Dispose(disposing);
     }

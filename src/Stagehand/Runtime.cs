@@ -1,6 +1,7 @@
 using Stagehand.Analytics;
 using Stagehand.Animation;
 using Stagehand.Audio;
+using Stagehand.Cameras;
 using Stagehand.Content;
 using Stagehand.Core;
 using Stagehand.Diagnostics;
@@ -41,14 +42,14 @@ public sealed class Runtime : IDisposable
         {
             ScreenWidth = Options.ScreenWidth;
             ScreenHeight = Options.ScreenHeight;
-            Objects = new ObjectRegistry();
+            Objects = new ObjectRegistry(createRectTransform: static () => new RectTransform());
             Routines = new RoutineScheduler(this);
-            UI = new UISystem();
             Content = new ContentStore(Options.ContentRoot ?? ContentStore.FindDefaultRoot());
             foreach (var assembly in Options.ContentAssemblies)
             {
                 Content.Types.Register(assembly);
             }
+            UI = new UISystem(this);
             Time.FixedDeltaTime = Content.Project.FixedStep;
             Animators = new AnimatorSystem(this);
             Tweens = new TweenSystem(this);
@@ -58,9 +59,14 @@ public sealed class Runtime : IDisposable
             InputActions = new InputActionSystem(this);
             Physics2D = new PhysicsWorld2D(this);
             Rendering = new RenderSystem(this);
+            CameraRig = new CameraRig(this);
             Audio = new AudioSystem(this);
             Video = new VideoSystem(this);
             Analytics = new AnalyticsClient(this);
+            ConnectPointerView();
+            // The parts of the picture drawn by the layers above rendering: clips over each camera, then the canvases.
+            Rendering.CameraOverlay = Video;
+            Rendering.ScreenOverlay = UI;
             Action[] resets;
             lock (_freshSessionResets)
             {
@@ -121,8 +127,11 @@ public sealed class Runtime : IDisposable
     /// <summary>Cameras, sprites, canvases and the draw list the host shows.</summary>
     public RenderSystem Rendering { get; }
 
-    /// <summary>UI event systems, raycasters and layouts.</summary>
+    /// <summary>Canvases, UI event systems, raycasters, layouts and fonts.</summary>
     public UISystem UI { get; }
+
+    /// <summary>Virtual cameras and the brains that follow them (after the late updates).</summary>
+    public CameraRig CameraRig { get; }
 
     public AnimatorSystem Animators { get; }
 
@@ -143,6 +152,25 @@ public sealed class Runtime : IDisposable
     /// scripted input uses them to aim at objects by name.
     /// </summary>
     public List<Func<GameObject, System.Numerics.Vector2?>> ScreenLocators { get; } = [];
+
+    /// <summary>
+    /// The pointer's view, given to the systems that need it in this one place: pointer rays, the layers the pointer
+    /// sees and where colliders show on screen go through the main camera (physics keeps its camera-less view while
+    /// there is none); scripted input finds objects where they are drawn: a collider, a UI rect, a sprite.
+    /// </summary>
+    private void ConnectPointerView()
+    {
+        var physics = Physics2D;
+        var rendering = Rendering;
+        var cameralessRay = physics.ScreenToRay;
+        var cameralessScreen = physics.WorldToScreen;
+        physics.ScreenToRay = screen => rendering.MainCamera is { } camera ? camera.ScreenPointToRay(screen) : cameralessRay(screen);
+        physics.WorldToScreen = world => rendering.MainCamera is { } camera ? camera.ScreenPointInView(world) : cameralessScreen(world);
+        physics.PointerLayers = () => rendering.MainCamera is { } camera ? physics.DefaultRaycastLayers & camera.CullingMask : physics.DefaultRaycastLayers;
+        ScreenLocators.Add(physics.Locate);
+        ScreenLocators.Add(UISystem.LocateRect);
+        ScreenLocators.Add(rendering.LocateSprite);
+    }
 
     /// <summary>The centre of an object as drawn, in screen pixels, or null when no locator knows it.</summary>
     public System.Numerics.Vector2? LocateOnScreen(GameObject go)
@@ -238,6 +266,7 @@ public sealed class Runtime : IDisposable
     {
         Shutdown();
         Rendering.Dispose();
+        UI.Dispose();
         Audio.Dispose();
         Video.Dispose();
         Analytics.Dispose();

@@ -20,4 +20,7 @@ public sealed class RuntimeOptions
 
     /// <summary>The command line the session was started with (the game reads its own switches from it).</summary>
     public Hosting.LaunchOptions? Launch { get; init; }
+
+    /// <summary>The analytics endpoint the command line names, if it does; it wins over the project's.</summary>
+    public string? AnalyticsEndpoint => Launch?.AnalyticsEndpoint;
 }

@@ -102,21 +102,28 @@ internal static class Sounds
         return s;
     }
 
-    /// <summary>The curtain call of the rehearsal: a four-second music-box phrase over a warm chord.</summary>
+    /// <summary>
+    /// The curtain call of the rehearsal: a music-box phrase over a warm pad, four bars at 120 beats a minute that
+    /// loop without a seam while the end screen shows.
+    /// </summary>
     private static float[] Sting()
     {
-        int n = Rate * 4;
+        const double beat = 0.5;
+        int n = (int)Math.Round(16 * beat * Rate);
         var s = new float[n * 2];
-        foreach (int note in new[] { 62, 66, 69 })
+        int[] pads = [62, 67, 64, 69];
+        for (int bar = 0; bar < 4; bar++)
         {
-            AddNote(s, 0.0, 3.9, Frequency(note - 12), 0.06, attack: 0.3, release: 1.4, pan: 0.5, harmonics: 3);
+            foreach (int interval in new[] { 0, 4, 7 })
+            {
+                AddNote(s, bar * 4 * beat, 4 * beat, Frequency(pads[bar] + interval - 12), 0.06, attack: 0.3, release: 0.6, pan: 0.5, harmonics: 3);
+            }
         }
-        int[] phrase = [74, 78, 81, 86, 81, 85, 86];
-        double[] at = [0.0, 0.25, 0.5, 0.75, 1.25, 1.5, 2.0];
+        int[] phrase = [74, 78, 81, 86, 83, 81, 78, 79, 81, 76, 78, 74];
         for (int i = 0; i < phrase.Length; i++)
         {
-            double length = i == phrase.Length - 1 ? 1.9 : 0.6;
-            AddNote(s, at[i], length, Frequency(phrase[i]), 0.16, attack: 0.003, release: length * 0.8, pan: 0.3 + 0.4 * i / phrase.Length, harmonics: 4);
+            double start = i * 4 * beat / 3;
+            AddNote(s, start, 1.2, Frequency(phrase[i]), 0.15, attack: 0.003, release: 0.9, pan: 0.3 + 0.4 * (i % 4) / 3.0, harmonics: 4);
         }
         return s;
     }

@@ -1,67 +1,50 @@
-using System.Numerics;
-using Stagehand.Input;
-
 namespace Stagehand.Desktop.Input;
 
-/// <summary>One finger on a touch device as polled this frame, position in 0..1 of the window (origin top-left).</summary>
-internal readonly record struct RawFinger(long Device, long Finger, float X, float Y);
-
 /// <summary>
-/// Turns the fingers polled each frame into <see cref="TouchContact"/>s: each finger keeps one small id for as long
-/// as it touches (the lowest free one, so ids stay small), and a finger that lifted is reported once more as
-/// released at its last position, so the game sees where the touch ended.
+/// Gives each finger on a touch screen one small id for as long as it touches: the lowest free one, so ids stay
+/// small. Fingers are told apart by their device and SDL's finger id.
 /// </summary>
 internal sealed class TouchTracker
 {
-    private sealed class Track
-    {
-        public int Id;
-        public Vector2 Position;
-        public bool Seen;
-    }
-
-    private readonly Dictionary<(long Device, long Finger), Track> _tracks = [];
-    private readonly List<(long, long)> _lifted = [];
+    private readonly Dictionary<(long Device, long Finger), int> _ids = [];
     private readonly List<int> _freeIds = [];
     private int _nextId;
 
-    /// <summary>Fingers down this frame (after <see cref="Update"/>).</summary>
-    public int ActiveCount => _tracks.Count;
+    /// <summary>Fingers down now.</summary>
+    public int ActiveCount => _ids.Count;
 
-    /// <summary>Replaces <paramref name="contacts"/> with this frame's touches: every finger down, then every finger lifted since the last frame.</summary>
-    public void Update(List<RawFinger> fingers, int surfaceWidth, int surfaceHeight, List<TouchContact> contacts)
+    /// <summary>A finger touched; a finger already down keeps its id.</summary>
+    public int Down(long device, long finger)
     {
-        contacts.Clear();
-        foreach (var track in _tracks.Values)
+        if (!_ids.TryGetValue((device, finger), out int id))
         {
-            track.Seen = false;
+            id = TakeId();
+            _ids.Add((device, finger), id);
         }
-        foreach (var finger in fingers)
+        return id;
+    }
+
+    public bool TryFind(long device, long finger, out int id) => _ids.TryGetValue((device, finger), out id);
+
+    /// <summary>A finger lifted: false when it was not down; its id is free again.</summary>
+    public bool Up(long device, long finger, out int id)
+    {
+        if (!_ids.Remove((device, finger), out id))
         {
-            var key = (finger.Device, finger.Finger);
-            if (!_tracks.TryGetValue(key, out var track))
-            {
-                track = new Track { Id = TakeId() };
-                _tracks.Add(key, track);
-            }
-            track.Seen = true;
-            track.Position = ScreenPoints.FromNormalized(finger.X, finger.Y, surfaceWidth, surfaceHeight);
-            contacts.Add(new TouchContact(track.Id, track.Position, Pressed: true));
+            return false;
         }
-        _lifted.Clear();
-        foreach (var (key, track) in _tracks)
+        _freeIds.Add(id);
+        return true;
+    }
+
+    /// <summary>Forgets every finger (the window lost the input, and the fingers with it).</summary>
+    public void Clear()
+    {
+        foreach (int id in _ids.Values)
         {
-            if (!track.Seen)
-            {
-                _lifted.Add(key);
-                contacts.Add(new TouchContact(track.Id, track.Position, Pressed: false));
-            }
+            _freeIds.Add(id);
         }
-        foreach (var key in _lifted)
-        {
-            _freeIds.Add(_tracks[key].Id);
-            _tracks.Remove(key);
-        }
+        _ids.Clear();
     }
 
     private int TakeId()

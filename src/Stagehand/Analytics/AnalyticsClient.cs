@@ -178,7 +178,7 @@ public sealed class AnalyticsClient : IDisposable
         {
             Log.Info("Analytics", "No data folder: analytics events are kept in memory only.");
         }
-        string? configured = _runtime.Options.Launch?.AnalyticsEndpoint ?? _runtime.Content.Project.AnalyticsEndpoint;
+        string? configured = _runtime.Options.AnalyticsEndpoint ?? _runtime.Content.Project.AnalyticsEndpoint;
         if (configured is not null)
         {
             if (AnalyticsEndpoint.TryParse(configured, out var endpoint, out var reason))

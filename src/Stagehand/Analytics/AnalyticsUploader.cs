@@ -42,11 +42,6 @@ internal sealed class AnalyticsUploader : IDisposable
 
     public TimeSpan RetryMax { get; }
 
-    /// <summary>Batches the server accepted.</summary>
-    public int Accepted => Volatile.Read(ref _accepted);
-
-    private int _accepted;
-
     /// <summary>Something new is in the queue.</summary>
     public void Wake() => _wake.Release();
 
@@ -70,7 +65,6 @@ internal sealed class AnalyticsUploader : IDisposable
                     try
                     {
                         _queue.Remove(batch.Select(e => e.Id).ToHashSet(StringComparer.Ordinal));
-                        Interlocked.Increment(ref _accepted);
                     }
                     catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                     {

@@ -12,19 +12,6 @@ internal sealed class AudioStreamer : IDisposable
     private Thread? _thread;
     private volatile bool _stopping;
 
-    public int Count
-    {
-        get
-        {
-            lock (_lock)
-            {
-                return _streams.Count;
-            }
-        }
-    }
-
-    public bool IsThreadRunning => _thread is not null;
-
     public void Add(AudioStream stream)
     {
         lock (_lock)

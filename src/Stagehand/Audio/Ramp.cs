@@ -14,8 +14,6 @@ internal struct Ramp
         Step = 0f;
     }
 
-    public readonly bool IsMoving => Value != Target;
-
     public void MoveTo(float target, float seconds)
     {
         Target = target;

@@ -22,8 +22,6 @@ internal sealed class SpscRing<T> where T : struct
         _mask = capacityPowerOfTwo - 1;
     }
 
-    public int Capacity => _items.Length;
-
     /// <summary>Producer side. False when the ring is full (nothing is written).</summary>
     public bool TryEnqueue(in T item)
     {

@@ -6,7 +6,7 @@ namespace Stagehand.Cameras;
 
 /// <summary>
 /// Sits on the real camera and follows the live virtual camera of highest priority: copies its x/y (keeping the
-/// camera's own z) and its orthographic size just before the frame is drawn. When the followed camera changes,
+/// camera's own z) and its orthographic size after the frame's late updates, before it is drawn. When the followed camera changes,
 /// <see cref="DefaultBlend"/> seconds ease from where the view was to the new camera (0 cuts at once).
 /// </summary>
 public class CameraBrain : Behaviour
@@ -30,7 +30,7 @@ public class CameraBrain : Behaviour
 
     public bool IsBlending => _blendDuration > 0f && _blendElapsed < _blendDuration;
 
-    /// <summary>Places the camera for this frame (called by the renderer before drawing).</summary>
+    /// <summary>Places the camera for this frame (the camera rig calls it after the late updates).</summary>
     internal void UpdateCamera(IReadOnlyList<VirtualCamera> liveCameras, float deltaTime, float unscaledDeltaTime)
     {
         var camera = GetComponent<Camera>();
@@ -95,7 +95,7 @@ public class CameraBrain : Behaviour
         return best;
     }
 
-    protected override void OnEnable() => Runtime.Rendering.Register(this);
+    protected override void OnEnable() => Runtime.CameraRig.Register(this);
 
-    protected override void OnDisable() => Runtime.Rendering.Unregister(this);
+    protected override void OnDisable() => Runtime.CameraRig.Unregister(this);
 }

@@ -23,9 +23,9 @@ public class VirtualCamera : Behaviour
 
     protected override void OnEnable()
     {
-        LiveSince = Runtime.Rendering.NextLiveStamp();
-        Runtime.Rendering.Register(this);
+        LiveSince = Runtime.CameraRig.NextLiveStamp();
+        Runtime.CameraRig.Register(this);
     }
 
-    protected override void OnDisable() => Runtime.Rendering.Unregister(this);
+    protected override void OnDisable() => Runtime.CameraRig.Unregister(this);
 }

@@ -274,14 +274,14 @@ public sealed class ContentStore
         ResolveAssetReference(typeof(GameObject), assetPath, referencingFile, jsonPath, errors) as GameObject;
 
     internal SceneDocument? ReadScene(string name, out IReadOnlyList<ContentError> errors) =>
-        ReadSceneFile(name, "Scenes/" + name + SceneExtension, out errors);
+        ReadSceneFile("Scenes/" + name + SceneExtension, out errors);
 
-    private SceneDocument? ReadSceneFile(string name, string file, out IReadOnlyList<ContentError> errors)
+    private SceneDocument? ReadSceneFile(string file, out IReadOnlyList<ContentError> errors)
     {
         var list = new List<ContentError>();
         errors = list;
         var json = ReadJson(file, list);
-        return json is null ? null : new SceneDocument(name, file, json);
+        return json is null ? null : new SceneDocument(file, json);
     }
 
     private static object? LoadTemplateFile(ContentStore content, string file, string assetPath, List<ContentError> errors)
@@ -338,11 +338,8 @@ public sealed class ContentStore
             string file = Path.GetRelativePath(Root, full).Replace('\\', '/');
             if (file.EndsWith(SceneExtension, StringComparison.Ordinal))
             {
-                // Scenes load by name from Scenes/; one kept elsewhere is still checked, under its file name.
-                string name = file.StartsWith("Scenes/", StringComparison.Ordinal)
-                    ? file["Scenes/".Length..^SceneExtension.Length]
-                    : file[..^SceneExtension.Length];
-                var doc = ReadSceneFile(name, file, out var readErrors);
+                // Scenes load by name from Scenes/; one kept elsewhere is still checked.
+                var doc = ReadSceneFile(file, out var readErrors);
                 errors.AddRange(readErrors);
                 if (doc is not null)
                 {

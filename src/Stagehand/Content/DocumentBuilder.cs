@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
 using Stagehand.Core;
-using Stagehand.UI;
 
 namespace Stagehand.Content;
 
@@ -253,9 +252,9 @@ internal sealed class DocumentBuilder
         }
         if (json.TryGetProperty("rect", out var rect))
         {
-            if (go.Transform is RectTransform rt)
+            if (go.Transform is IDocumentRect rt)
             {
-                ReadRect(rt, rect, path + ".rect");
+                ReadTransform(go.Transform, rect, path + ".rect", rt);
             }
             else
             {
@@ -283,7 +282,7 @@ internal sealed class DocumentBuilder
     private void ReadTransform(Transform t, JsonElement json, string path) => ReadTransform(t, json, path, null);
 
     /// <summary>position, rotation and scale, plus the rect keys when <paramref name="rect"/> is given.</summary>
-    private void ReadTransform(Transform t, JsonElement json, string path, RectTransform? rect)
+    private void ReadTransform(Transform t, JsonElement json, string path, IDocumentRect? rect)
     {
         if (json.ValueKind != JsonValueKind.Object)
         {
@@ -332,7 +331,7 @@ internal sealed class DocumentBuilder
                     {
                         _reader.Error(p, rect is null
                             ? $"unknown key '{prop.Name}' in a transform (position, rotation, scale)"
-                            : $"unknown key '{prop.Name}' in a rect (anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta, position, rotation, scale)");
+                            : $"unknown key '{prop.Name}' in a rect ({string.Join(", ", rect.RectKeys)}, position, rotation, scale)");
                     }
                     break;
             }
@@ -340,26 +339,15 @@ internal sealed class DocumentBuilder
         t.SetLocalRaw(position, rotation, scale);
     }
 
-    private void ReadRect(RectTransform rt, JsonElement json, string path) => ReadTransform(rt, json, path, rt);
-
-    private bool ReadRectKey(RectTransform rt, string key, JsonElement value, string path)
+    private bool ReadRectKey(IDocumentRect rect, string key, JsonElement value, string path)
     {
-        if (key is not ("anchorMin" or "anchorMax" or "pivot" or "anchoredPosition" or "sizeDelta"))
+        if (!rect.RectKeys.Contains(key))
         {
             return false;
         }
-        if (!_reader.TryRead(typeof(Vector2), value, path, out var v))
+        if (_reader.TryRead(typeof(Vector2), value, path, out var v))
         {
-            return true;
-        }
-        var vector = (Vector2)v!;
-        switch (key)
-        {
-            case "anchorMin": rt.AnchorMin = vector; break;
-            case "anchorMax": rt.AnchorMax = vector; break;
-            case "pivot": rt.Pivot = vector; break;
-            case "anchoredPosition": rt.AnchoredPosition = vector; break;
-            default: rt.SizeDelta = vector; break;
+            rect.SetRectKey(key, (Vector2)v!);
         }
         return true;
     }

@@ -3,10 +3,8 @@ using System.Text.Json;
 namespace Stagehand.Content;
 
 /// <summary>A parsed scene document: <c>{"objects": [ ...objects... ]}</c>.</summary>
-internal sealed class SceneDocument(string name, string path, JsonDocument json)
+internal sealed class SceneDocument(string path, JsonDocument json)
 {
-    public string Name { get; } = name;
-
     /// <summary>Path relative to the content root, used in error messages.</summary>
     public string Path { get; } = path;
 

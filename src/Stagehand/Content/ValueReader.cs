@@ -148,11 +148,11 @@ internal sealed class ValueReader
         {
             return ReadDictionary(type, json, path);
         }
-        if (IsReferenceType(type))
+        if (SerializedMembers.IsReferenceType(type))
         {
             return ReadReference(type, json, path);
         }
-        if (IsRecordType(type) || IsAbstractRecordBase(type))
+        if (SerializedMembers.IsRecordType(type) || IsAbstractRecordBase(type))
         {
             return ReadRecord(type, json, path);
         }
@@ -160,24 +160,9 @@ internal sealed class ValueReader
         return null;
     }
 
-    /// <summary>Objects, components and loaded assets: written as references, never inline.</summary>
-    public static bool IsReferenceType(Type type) =>
-        typeof(Core.Object).IsAssignableFrom(type) || typeof(IAsset).IsAssignableFrom(type) || (type.IsInterface && type != typeof(IEnumerable));
-
-    /// <summary>Plain data classes and structs, authored inline as JSON objects and copied deeply.</summary>
-    public static bool IsRecordType(Type type)
-    {
-        if (type.IsPrimitive || type.IsEnum || type == typeof(string) || type.IsInterface || type.IsAbstract && !type.IsValueType
-            || IsReferenceType(type) || typeof(Delegate).IsAssignableFrom(type) || typeof(IEnumerable).IsAssignableFrom(type))
-        {
-            return false;
-        }
-        return type.IsValueType || type.GetConstructor(Type.EmptyTypes) is not null;
-    }
-
     /// <summary>An abstract data class: authored as one of its kinds, named by <c>"type"</c>.</summary>
     private static bool IsAbstractRecordBase(Type type) =>
-        type.IsClass && type.IsAbstract && !IsReferenceType(type) && !typeof(Delegate).IsAssignableFrom(type)
+        type.IsClass && type.IsAbstract && !SerializedMembers.IsReferenceType(type) && !typeof(Delegate).IsAssignableFrom(type)
         && !typeof(IEnumerable).IsAssignableFrom(type);
 
     private object? Wrong(string path, string expected, JsonElement json)
@@ -426,14 +411,14 @@ internal sealed class ValueReader
                 return Wrong(path + ".type", "a type name", typeName);
             }
             var found = _content.Types.Find(typeName.GetString()!, out var problem);
-            if (found is null || !type.IsAssignableFrom(found) || !IsRecordType(found))
+            if (found is null || !type.IsAssignableFrom(found) || !SerializedMembers.IsRecordType(found))
             {
                 Error(path + ".type", problem ?? $"'{typeName.GetString()}' is not a kind of {Describe(type)}");
                 return null;
             }
             actual = found;
         }
-        else if (!IsRecordType(type))
+        else if (!SerializedMembers.IsRecordType(type))
         {
             Error(path, $"{Describe(type)} is abstract; name the kind with \"type\"");
             return null;

@@ -17,7 +17,7 @@ namespace Stagehand.Core;
 /// Per-frame hooks are opt-in: a behaviour that does not override one costs nothing for it each frame.
 /// Routines started on a behaviour end when its object is deactivated or destroyed.
 /// </summary>
-public abstract class Behaviour : Component
+public abstract class Behaviour : Component, IRoutineOwner
 {
     private bool _enabled = true;
 
@@ -118,7 +118,7 @@ public abstract class Behaviour : Component
             Log.Error("Routines", $"Routine couldn't be started because {Name} is not active.", this);
             return Routine.Finished;
         }
-        var handle = new Routine(this, routine);
+        var handle = new Routine(this, routine, Runtime.Routines);
         (_routines ??= []).Add(handle);
         Runtime.Routines.Start(handle);
         return handle;
@@ -152,7 +152,7 @@ public abstract class Behaviour : Component
         }
     }
 
-    internal void ForgetRoutine(Routine routine) => _routines?.Remove(routine);
+    void IRoutineOwner.ForgetRoutine(Routine routine) => _routines?.Remove(routine);
 
     internal override void OnOwnerActivated()
     {
@@ -243,4 +243,6 @@ public abstract class Behaviour : Component
     {
         Log.Error("Script", $"Exception in {GetType().Name}.{where}: {e}", this);
     }
+
+    void IRoutineOwner.ReportException(Exception e, string where) => ReportException(e, where);
 }

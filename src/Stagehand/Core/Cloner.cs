@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
-using Stagehand.Content;
 
 namespace Stagehand.Core;
 
@@ -26,7 +25,7 @@ internal static class Cloner
         }
         else
         {
-            copy.Runtime.Scenes.ActiveScene.AddRoot(copy);
+            copy.Runtime.Objects.ActiveScene.AddRoot(copy);
             copy.RefreshActiveInHierarchy();
         }
         return copy;
@@ -47,7 +46,7 @@ internal static class Cloner
 
     private static GameObject CloneStructure(GameObject source, Dictionary<object, object> map, List<(Component, Component)> pairs)
     {
-        var copy = GameObject.CreateDetached(source.Name, rect: source.Transform is UI.RectTransform);
+        var copy = GameObject.CreateDetached(source.Name, rect: source.Transform.IsRect);
         copy.Layer = source.Layer;
         copy.SetActive(source.ActiveSelf);
         map[source] = copy;
@@ -113,7 +112,7 @@ internal static class Cloner
         if (type.IsValueType)
         {
             // A struct record may hold references (an object in the tree, a list): copy it member by member.
-            if (!HoldsReferences(type) || !ValueReader.IsRecordType(type))
+            if (!HoldsReferences(type) || !SerializedMembers.IsRecordType(type))
             {
                 return value;
             }
@@ -155,7 +154,7 @@ internal static class Cloner
             }
             return copy;
         }
-        if (ValueReader.IsRecordType(type))
+        if (SerializedMembers.IsRecordType(type))
         {
             var copy = Activator.CreateInstance(type)!;
             map[value] = copy;

@@ -1,5 +1,3 @@
-using Stagehand.Scenes;
-
 namespace Stagehand.Core;
 
 /// <summary>
@@ -22,12 +20,12 @@ public sealed class GameObject : Object
 
     private GameObject(string name, bool rect, bool detached) : base(name)
     {
-        Transform = rect ? new UI.RectTransform() : new Transform();
+        Transform = rect ? Runtime.Objects.CreateRectTransform() : new Transform();
         Transform.Attach(this);
         _components.Add(Transform);
         if (!detached)
         {
-            Runtime.Scenes.ActiveScene.AddRoot(this);
+            Runtime.Objects.ActiveScene.AddRoot(this);
             RefreshActiveInHierarchy();
         }
     }
@@ -38,7 +36,7 @@ public sealed class GameObject : Object
     /// </summary>
     internal static GameObject CreateDetached(string name, bool rect) => new(name, rect, detached: true);
 
-    /// <summary>Creates an active object with a <see cref="UI.RectTransform"/> at the root of the active scene.</summary>
+    /// <summary>Creates an active object with the UI layer's rect transform at the root of the active scene.</summary>
     public static GameObject CreateUI(string name) => new(name, rect: true, detached: false);
 
     public Transform Transform { get; private set; }

@@ -10,8 +10,6 @@ internal sealed class HookList(HookKind kind)
     private readonly List<Behaviour> _pending = [];
     private bool _hasRemovals;
 
-    public int Count => _items.Count;
-
     public void Add(Behaviour behaviour)
     {
         if ((behaviour.ListMembership & kind) != 0)
@@ -79,19 +77,5 @@ internal sealed class HookList(HookKind kind)
                 b.Guard(kind);
             }
         }
-    }
-
-    public void Clear()
-    {
-        foreach (var b in _items)
-        {
-            b.ListMembership &= ~kind;
-        }
-        foreach (var b in _pending)
-        {
-            b.ListMembership &= ~kind;
-        }
-        _items.Clear();
-        _pending.Clear();
     }
 }

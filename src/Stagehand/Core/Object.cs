@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using Stagehand.Diagnostics;
 
 namespace Stagehand.Core;
 
@@ -7,7 +8,7 @@ namespace Stagehand.Core;
 /// Destruction is explicit: a destroyed object says so through <see cref="IsDestroyed"/>; there is no
 /// operator trickery on equality.
 /// </summary>
-public abstract class Object
+public abstract class Object : ILogContext
 {
     private string _name;
 
@@ -79,7 +80,7 @@ public abstract class Object
         {
             return;
         }
-        go.Runtime.Scenes.MoveToKeepAlive(go.Transform.Root.GameObject);
+        go.Runtime.Objects.MoveToKeepAlive(go.Transform.Root.GameObject);
     }
 
     public override string ToString() => $"{_name} ({GetType().Name})";

@@ -3,8 +3,8 @@ using Stagehand.Diagnostics;
 namespace Stagehand.Core;
 
 /// <summary>
-/// The runtime's book of objects: ids, behaviours waiting for their start hook, the per-frame hook lists, and objects
-/// waiting to be torn down at the end of the frame.
+/// The runtime's book of objects: ids, the scene new roots go to and the keep-alive scene, behaviours waiting for
+/// their start hook, the per-frame hook lists, and objects waiting to be torn down at the end of the frame.
 /// </summary>
 internal sealed class ObjectRegistry
 {
@@ -13,7 +13,14 @@ internal sealed class ObjectRegistry
     private readonly HashSet<Object> _destroyScheduled = [];
     private readonly Stack<List<Component>> _componentLists = new();
     private readonly Stack<List<Transform>> _transformLists = new();
+    private readonly Func<Transform> _createRectTransform;
     private int _nextId;
+
+    /// <param name="createRectTransform">Makes the transform of UI objects; the UI layer's rect transform.</param>
+    public ObjectRegistry(Func<Transform> createRectTransform)
+    {
+        _createRectTransform = createRectTransform;
+    }
 
     public HookList Updates { get; } = new(HookKind.Update);
 
@@ -22,6 +29,33 @@ internal sealed class ObjectRegistry
     public HookList FixedUpdates { get; } = new(HookKind.FixedUpdate);
 
     public int NextInstanceId() => ++_nextId;
+
+    /// <summary>A new transform for an object created as UI (in code, by a document's "rect" or as a copy of one).</summary>
+    public Transform CreateRectTransform() => _createRectTransform();
+
+    /// <summary>The scene new root objects are created in; the scene registry moves it as scenes load and unload.</summary>
+    public Scene ActiveScene { get; set; } = Scene.CreateLive("Untitled", string.Empty);
+
+    /// <summary>The scene of objects kept alive across loads, once one is.</summary>
+    public Scene? KeepAliveScene { get; private set; }
+
+    /// <summary>Moves a root object into the keep-alive scene, so that unloading its scene leaves it be.</summary>
+    public void MoveToKeepAlive(GameObject root)
+    {
+        if (root.Transform.Parent is not null)
+        {
+            return;
+        }
+        KeepAliveScene ??= Scene.CreateLive(Scene.KeepAliveName, string.Empty, keepAlive: true);
+        if (root.SceneOrNull == KeepAliveScene)
+        {
+            return;
+        }
+        root.SceneOrNull?.RemoveRoot(root);
+        KeepAliveScene.AddRoot(root);
+        // An object kept alive before its own scene woke it (from an earlier root's awake) wakes here instead.
+        root.RefreshActiveInHierarchy();
+    }
 
     public void OnBehaviourEnabled(Behaviour b)
     {

@@ -27,6 +27,9 @@ public class Transform : Component
 
     public bool HasParent => _parent is not null;
 
+    /// <summary>True for the transform of a UI object (a rectangle placed by anchors), which the UI layer makes.</summary>
+    internal virtual bool IsRect => false;
+
     public int ChildCount => _children.Count;
 
     public Transform GetChild(int index) => _children[index];
@@ -267,7 +270,7 @@ public class Transform : Component
         else
         {
             // A new root stays in the scene its old parent was in.
-            var scene = oldParent?.GameObject.Scene ?? go.Runtime.Scenes.ActiveScene;
+            var scene = oldParent?.GameObject.Scene ?? go.Runtime.Objects.ActiveScene;
             scene.AddRoot(go);
         }
 

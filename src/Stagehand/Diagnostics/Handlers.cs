@@ -6,7 +6,7 @@ namespace Stagehand.Diagnostics;
 /// </summary>
 internal static class Handlers
 {
-    public static void Raise(Action? handlers, string category, string kind, Core.Object owner)
+    public static void Raise(Action? handlers, string category, string kind, ILogContext owner)
     {
         if (handlers is null)
         {
@@ -25,7 +25,7 @@ internal static class Handlers
         }
     }
 
-    public static void Raise<T>(Action<T>? handlers, T argument, string category, string kind, Core.Object owner)
+    public static void Raise<T>(Action<T>? handlers, T argument, string category, string kind, ILogContext owner)
     {
         if (handlers is null)
         {
@@ -44,7 +44,7 @@ internal static class Handlers
         }
     }
 
-    public static void Raise<T1, T2>(Action<T1, T2>? handlers, T1 first, T2 second, string category, string kind, Core.Object owner)
+    public static void Raise<T1, T2>(Action<T1, T2>? handlers, T1 first, T2 second, string category, string kind, ILogContext owner)
     {
         if (handlers is null)
         {
@@ -63,6 +63,6 @@ internal static class Handlers
         }
     }
 
-    private static void Report(Exception e, string category, string kind, Core.Object owner) =>
+    private static void Report(Exception e, string category, string kind, ILogContext owner) =>
         Log.Error(category, $"{("aeiou".Contains(kind[0]) ? "An" : "A")} {kind} handler of {owner.Name} threw: {e}", owner);
 }

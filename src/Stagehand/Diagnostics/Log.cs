@@ -125,7 +125,7 @@ public static class Log
     private static string? DescribeContext(object? context) => context switch
     {
         null => null,
-        Core.Object o => o.Name,
+        ILogContext named => named.Name,
         _ => context.ToString(),
     };
 

@@ -71,13 +71,16 @@ public sealed class FrameLoop
         runtime.Tweens.Advance();
         runtime.Video.Update();
 
-        // 9. Late updates.
+        // 9. Late updates. Sound of the frame: finished voices, sounds of destroyed objects, and the mix itself when
+        // no device pulls it. Then the camera rig follows its live virtual camera and the canvases lay out, so
+        // nothing moves while the picture is built.
         objects.LateUpdates.Invoke();
-
-        // Sound of the frame: finished voices, sounds of destroyed objects, and the mix itself when no device pulls it.
         runtime.Audio.Update();
+        runtime.CameraRig.Follow();
+        runtime.UI.LayOutCanvases();
 
-        // 10. The draw list is built (cameras, sprites, canvases, immediate-mode pass) and the host draws it.
+        // 10. The draw list is built (cameras, sprites, canvases, immediate-mode pass) and the host draws it; building
+        // it changes no state.
         runtime.Rendering.BuildDrawList();
         _host.Present(runtime);
 

@@ -5,7 +5,7 @@ namespace Stagehand.Hosting;
 
 /// <summary>
 /// Runs a runtime without a window or sound device: fixed frame time, a virtual screen, and pointer and key input
-/// written into the same device snapshot the window host fills. Deterministic: no wall-clock reads.
+/// written into the same device snapshot the window host fills, the same way. Deterministic: no wall-clock reads.
 /// </summary>
 public sealed class HeadlessHost : IHost
 {
@@ -90,21 +90,24 @@ public sealed class HeadlessHost : IHost
         return condition();
     }
 
+    // The pointer and key helpers write changes the way the window's event queue does, so several in one frame
+    // are all seen, one press or release of each button per frame.
+
     public void PointerPress(Vector2 screenPoint)
     {
-        _devices.MousePosition = screenPoint;
-        _devices.MouseLeft = true;
+        _devices.MoveMouse(screenPoint);
+        _devices.SetMouseButton(MouseButton.Left, true);
     }
 
-    public void PointerMove(Vector2 screenPoint) => _devices.MousePosition = screenPoint;
+    public void PointerMove(Vector2 screenPoint) => _devices.MoveMouse(screenPoint);
 
     public void PointerRelease(Vector2 screenPoint)
     {
-        _devices.MousePosition = screenPoint;
-        _devices.MouseLeft = false;
+        _devices.MoveMouse(screenPoint);
+        _devices.SetMouseButton(MouseButton.Left, false);
     }
 
-    public void PointerRelease() => _devices.MouseLeft = false;
+    public void PointerRelease() => _devices.SetMouseButton(MouseButton.Left, false);
 
     /// <summary>Press, hold for a few frames, release: the edges land in separate frames.</summary>
     public void Tap(Vector2 screenPoint, int holdFrames = 6)
@@ -115,9 +118,9 @@ public sealed class HeadlessHost : IHost
         RunFrame();
     }
 
-    public void KeyDown(Key key) => _devices.KeysDown.Add(key);
+    public void KeyDown(Key key) => _devices.SetKey(key, true);
 
-    public void KeyUp(Key key) => _devices.KeysDown.Remove(key);
+    public void KeyUp(Key key) => _devices.SetKey(key, false);
 
     /// <summary>Press a key for one frame and release it the next.</summary>
     public void PressKey(Key key)

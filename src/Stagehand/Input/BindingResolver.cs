@@ -5,6 +5,8 @@ namespace Stagehand.Input;
 /// <summary>
 /// Turns an action's bindings into the sources it reads. Bindings that cannot be used (an unknown path, a control
 /// of the wrong kind, a composite part out of place) are reported once each and left out; the rest still work.
+/// Every pointer press an action is bound to (mouse button, pen tip, finger) becomes one source, and every pointer
+/// position another, so the action sees the pointers as one (<see cref="PointerGroup"/>).
 /// </summary>
 internal static class BindingResolver
 {
@@ -20,6 +22,7 @@ internal static class BindingResolver
         var found = new List<InputControl>();
         CompositeBinding? composite = null;
         bool inComposite = false;
+        PointerGroup? presses = null, positions = null;
 
         for (int i = 0; i < bindings.Count; i++)
         {
@@ -79,8 +82,19 @@ internal static class BindingResolver
                     continue;
                 }
                 usable = true;
-                sources.Add(new BindingSource(control, null));
                 controls.Add(control);
+                if (control.PointerRole == PointerRole.None)
+                {
+                    sources.Add(new BindingSource(control, null));
+                    continue;
+                }
+                ref var group = ref control.PointerRole == PointerRole.Press ? ref presses : ref positions;
+                if (group is null)
+                {
+                    group = new PointerGroup(control.PointerRole);
+                    sources.Add(new BindingSource(null, null, group));
+                }
+                group.Add(control);
             }
             if (any && !usable)
             {

@@ -3,14 +3,16 @@ using System.Numerics;
 namespace Stagehand.Input;
 
 /// <summary>
-/// One thing an action reads: a bound control, or a composite built from its parts. Keeps what it read last, so
-/// the action can tell when it changed.
+/// One thing an action reads: a bound control, a composite built from its parts, or the bound pointers' presses or
+/// positions read as one pointer. Keeps what it read last, so the action can tell when it changed.
 /// </summary>
-internal struct BindingSource(InputControl? control, CompositeBinding? composite)
+internal struct BindingSource(InputControl? control, CompositeBinding? composite, PointerGroup? pointers = null)
 {
     public readonly InputControl? Control = control;
 
     public readonly CompositeBinding? Composite = composite;
+
+    public readonly PointerGroup? Pointers = pointers;
 
     public ActionValue Last;
 
@@ -20,6 +22,10 @@ internal struct BindingSource(InputControl? control, CompositeBinding? composite
         {
             return Composite.Evaluate();
         }
+        if (Pointers is not null)
+        {
+            return Pointers.Read();
+        }
         var c = Control!;
         return c.ValueKind == InputValueKind.Vector2
             ? new ActionValue(c.ReadVector2(), InputValueKind.Vector2)
@@ -27,5 +33,5 @@ internal struct BindingSource(InputControl? control, CompositeBinding? composite
     }
 
     /// <summary>The control to report for this source: the bound one, or the most actuated part of a composite.</summary>
-    public readonly InputControl? ReportedControl => Control ?? Composite?.MostActuatedPart();
+    public readonly InputControl? ReportedControl => Control ?? Composite?.MostActuatedPart() ?? Pointers?.ReportedControl;
 }

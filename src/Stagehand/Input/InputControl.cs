@@ -51,6 +51,12 @@ public sealed class InputControl
 
     public InputValueKind ValueKind { get; }
 
+    /// <summary>What of a pointer this control reads, if it is a pointer's press or position.</summary>
+    internal PointerRole PointerRole { get; private set; }
+
+    /// <summary>The pointer it reads (for a touch screen's primary touch, whichever finger that is now).</summary>
+    internal Func<Pointer>? PointerOf { get; private set; }
+
     /// <summary>The value of a button or axis; zero for other controls and when the device is absent.</summary>
     public float ReadFloat() => _readFloat is not null && Device.Present ? _readFloat() : 0f;
 
@@ -113,6 +119,14 @@ public sealed class InputControl
     }
 
     internal void AddChild(InputControl child) => _children.Add(child);
+
+    /// <summary>Marks the control as <paramref name="pointer"/>'s press or position, which actions read as one pointer.</summary>
+    internal InputControl ForPointer(PointerRole role, Func<Pointer> pointer)
+    {
+        PointerRole = role;
+        PointerOf = pointer;
+        return this;
+    }
 
     public override string ToString() => Path;
 }

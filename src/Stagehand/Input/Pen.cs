@@ -1,16 +1,15 @@
-using System.Numerics;
-
 namespace Stagehand.Input;
 
-/// <summary>A pen or stylus: position, tip contact and pressure, eraser, barrel button.</summary>
+/// <summary>A pen or stylus: position, tip contact and pressure, eraser, barrel button. Position and tip are the pen's pointer.</summary>
 public sealed class Pen : InputDevice
 {
     internal Pen(InputState input) : base(input, "Pen", "Pointer")
     {
-        Position = Vector(null, "position", () => State.PenPosition, usages: ["Point"]);
-        Delta = Vector(null, "delta", () => PreviousState.PenPresent ? State.PenPosition - PreviousState.PenPosition : Vector2.Zero);
-        Tip = Button(null, "tip", () => Bit(State.PenTip), usages: ["PrimaryAction"]);
-        Press = Button(null, "press", () => Bit(State.PenTip));
+        var pointer = input.Pointers.Pen;
+        Position = Vector(null, "position", () => pointer.Position, usages: ["Point"]).ForPointer(PointerRole.Position, () => pointer);
+        Delta = Vector(null, "delta", () => pointer.Delta);
+        Tip = Button(null, "tip", () => Bit(pointer.Pressed), usages: ["PrimaryAction"]).ForPointer(PointerRole.Press, () => pointer);
+        Press = Button(null, "press", () => Bit(pointer.Pressed)).ForPointer(PointerRole.Press, () => pointer);
         Pressure = Axis(null, "pressure", () => Math.Clamp(State.PenPressure, 0f, 1f), usages: ["Pressure"]);
         Eraser = Button(null, "eraser", () => Bit(State.PenEraser), usages: ["Eraser"]);
         FirstBarrelButton = Button(null, "firstBarrelButton", () => Bit(State.PenBarrelButton), usages: ["SecondaryAction"]);

@@ -21,4 +21,20 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
     public bool Overlaps(Rect other) => other.XMax > X && other.X < XMax && other.YMax > Y && other.Y < YMax;
 
     public static Rect Union(Rect a, Rect b) => FromMinMax(Vector2.Min(a.Min, b.Min), Vector2.Max(a.Max, b.Max));
+
+    /// <summary>The largest rectangle of aspect <paramref name="aspect"/> (width over height) centred in this one.</summary>
+    public Rect FitInside(float aspect)
+    {
+        if (!(aspect > 0f) || Width <= 0f || Height <= 0f)
+        {
+            return this;
+        }
+        if (Width / Height > aspect)
+        {
+            float w = Height * aspect;
+            return new Rect(X + (Width - w) * 0.5f, Y, w, Height);
+        }
+        float h = Width / aspect;
+        return new Rect(X, Y + (Height - h) * 0.5f, Width, h);
+    }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Stagehand.Core;
 using Stagehand.Diagnostics;
 using Stagehand.Input;
@@ -7,8 +6,9 @@ namespace Stagehand.Physics2D;
 
 /// <summary>
 /// Tells behaviours when the pointer comes over, leaves, or is pressed on the nearest collider of their object,
-/// whatever the game's own interaction code does with the pointer. The pointer is the mouse, or the first pressed
-/// touch while there is one. Runs once a frame (frame step 5), before the UI event system.
+/// whatever the game's own interaction code does with the pointer. The pointer is the frame's pointer list read as
+/// one (<see cref="PointerList"/>): where the pointer that changed last is, pressed when the first of them goes
+/// down. Runs once a frame (frame step 5), before the UI event system.
 /// </summary>
 internal sealed class ColliderPointer(Runtime runtime, PhysicsWorld2D world)
 {
@@ -16,18 +16,14 @@ internal sealed class ColliderPointer(Runtime runtime, PhysicsWorld2D world)
     private readonly List<IMouseEnterHandler> _enterHandlers = [];
     private readonly List<IMouseExitHandler> _exitHandlers = [];
     private readonly List<IMouseDownHandler> _downHandlers = [];
-    private bool _wasDown;
 
     public Collider2D? Hovered { get; private set; }
 
     public void Dispatch()
     {
-        bool hasPointer = TryReadPointer(runtime.Input.Current, out var position, out bool down);
-        bool pressed = down && !_wasDown;
-        _wasDown = down;
-
+        var pointers = runtime.Input.Pointers;
         Collider2D? hit = null;
-        if (hasPointer && world.ScreenToRay(position) is { } ray
+        if (pointers.Any && world.ScreenToRay(pointers.Position) is { } ray
             && world.GetRayIntersection(ray, float.PositiveInfinity, world.PointerLayers(), _hits) > 0)
         {
             hit = _hits[0].Collider;
@@ -48,26 +44,10 @@ internal sealed class ColliderPointer(Runtime runtime, PhysicsWorld2D world)
             }
         }
         // An enter handler may have switched the object off; a press then finds nothing.
-        if (pressed && hit is { IsRegistered: true })
+        if (pointers.PressedThisFrame && hit is { IsRegistered: true })
         {
             Send(hit.GameObject, _downHandlers, static h => h.OnMouseDown(), nameof(IMouseDownHandler.OnMouseDown));
         }
-    }
-
-    private static bool TryReadPointer(DeviceSnapshot devices, out Vector2 position, out bool down)
-    {
-        foreach (var touch in devices.Touches)
-        {
-            if (touch.Pressed)
-            {
-                position = touch.Position;
-                down = true;
-                return true;
-            }
-        }
-        position = devices.MousePosition;
-        down = devices.MousePresent && devices.MouseLeft;
-        return devices.MousePresent;
     }
 
     private static void Send<T>(GameObject target, List<T> handlers, Action<T> call, string what)

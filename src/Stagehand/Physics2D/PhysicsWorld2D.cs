@@ -1,6 +1,6 @@
 using System.Numerics;
 using Stagehand.Core;
-using Stagehand.Rendering;
+using Stagehand.Mathematics;
 
 namespace Stagehand.Physics2D;
 
@@ -35,14 +35,13 @@ public sealed class PhysicsWorld2D
         _worldToScreen = _defaultWorldToScreen;
         _pointerLayers = () => DefaultRaycastLayers;
         _pointer = new ColliderPointer(runtime, this);
-        runtime.ScreenLocators.Add(Locate);
     }
 
     public static PhysicsWorld2D Current => Runtime.Current.Physics2D;
 
     /// <summary>
     /// The ray through a screen point (pixels, origin bottom-left) that pointer messages use; null when no view
-    /// covers the point. The main camera sets this; null restores the camera-less view (an orthographic view
+    /// covers the point. The runtime points it at the main camera; null restores the camera-less view (an orthographic view
     /// <see cref="DefaultOrthographicSize"/> units half-height, centred on the origin, looking along +z).
     /// </summary>
     public Func<Vector2, Ray?> ScreenToRay
@@ -60,7 +59,8 @@ public sealed class PhysicsWorld2D
 
     /// <summary>
     /// The layers pointer messages look at: <see cref="DefaultRaycastLayers"/> unless set. The main camera narrows
-    /// it to what it draws, so a collider the player cannot see cannot be pointed at. Null restores the default.
+    /// it to what it draws (the runtime sets that up), so a collider the player cannot see cannot be pointed at.
+    /// Null restores the default.
     /// </summary>
     public Func<int> PointerLayers
     {
@@ -195,7 +195,8 @@ public sealed class PhysicsWorld2D
 
     private static bool OnLayer(Collider2D collider, int layerMask) => new LayerMask(layerMask).Contains(collider.GameObject.Layer);
 
-    private Vector2? Locate(GameObject go)
+    /// <summary>Where the object's collider shows on screen (<see cref="WorldToScreen"/>), for scripted input.</summary>
+    internal Vector2? Locate(GameObject go)
     {
         // The object's own collider first, else the first one below it (a hit box on a child).
         Collider2D? below = null;

@@ -98,6 +98,13 @@ public class Camera : Behaviour
 
     public Ray ScreenPointToRay(Vector3 screen) => ScreenPointToRay(new Vector2(screen.X, screen.Y));
 
+    /// <summary>Screen pixels of a world point, or null when it lies outside the clip planes.</summary>
+    internal Vector2? ScreenPointInView(Vector3 world)
+    {
+        var screen = WorldToScreenPoint(world);
+        return screen.Z < NearClipPlane || screen.Z > FarClipPlane ? null : new Vector2(screen.X, screen.Y);
+    }
+
     /// <summary>Whether the camera draws objects on <paramref name="layer"/>.</summary>
     public bool Culls(int layer) => (CullingMask & (1 << layer)) == 0;
 

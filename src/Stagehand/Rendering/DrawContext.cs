@@ -33,13 +33,6 @@ internal sealed class DrawContext(DrawList list, TextureAtlas atlas, SpriteRaste
 
     public int Frame => Atlas.Frame;
 
-    /// <summary>The font text without one of its own uses.</summary>
-    public UI.Font? DefaultFont => _defaultFont?.Invoke();
-
-    private Func<UI.Font?>? _defaultFont;
-
-    public void UseDefaultFont(Func<UI.Font?> resolve) => _defaultFont = resolve;
-
     /// <summary>A block of plain white in the atlas, for solid colours; sample its centre.</summary>
     public AtlasRegion White
     {

@@ -1,17 +1,15 @@
 using System.Numerics;
-using Stagehand.Cameras;
 using Stagehand.Content;
 using Stagehand.Core;
-using Stagehand.Diagnostics;
-using Stagehand.UI;
 
 namespace Stagehand.Rendering;
 
 /// <summary>
 /// The runtime's picture. Once per frame (step 10, headless too) it builds <see cref="DrawList"/>: the cameras by
-/// depth, each drawing its sprites; then the screen-space canvases by sorting order; then the immediate-mode pass.
-/// It owns the rasterised images (sprites at the size shown, text) packed into atlas pages, loads sprites (SVG,
-/// PNG) and fonts (TTF, OTF) as content, and tells scripted input where objects are drawn.
+/// depth, each drawing its sprites and then its <see cref="CameraOverlay"/>; then the <see cref="ScreenOverlay"/>
+/// (the canvases); then the immediate-mode pass. Building reads the scene and changes none of it: only the atlas,
+/// its own cache of rasterised images (sprites at the size shown, text), learns what this picture used. It loads
+/// sprites (SVG, PNG) as content.
 /// </summary>
 public sealed class RenderSystem : IDisposable
 {
@@ -23,18 +21,10 @@ public sealed class RenderSystem : IDisposable
     private readonly ImmediateDrawing _immediate = new();
     private readonly List<Camera> _cameras = [];
     private readonly List<SpriteRenderer> _renderers = [];
-    private readonly List<Canvas> _canvases = [];
-    private readonly List<VirtualCamera> _virtualCameras = [];
-    private readonly List<CameraBrain> _brains = [];
     private readonly List<SpriteSource> _sources = [];
-    private readonly List<Font> _fonts = [];
     private readonly List<IImmediateDrawer> _drawers = [];
-    private readonly List<Video.VideoPlayer> _videos = [];
     private (Camera Camera, int Index)[] _cameraOrder = new (Camera, int)[4];
-    private (Canvas Canvas, int Index)[] _canvasOrder = new (Canvas, int)[8];
-    private long _liveStamp;
-    private Font? _defaultFont;
-    private bool _defaultFontLooked;
+    private int _pictureCount;
 
     internal RenderSystem(Runtime runtime)
     {
@@ -42,29 +32,15 @@ public sealed class RenderSystem : IDisposable
         _atlas = new TextureAtlas();
         _sprites = new SpriteRasterCache(_atlas);
         _context = new DrawContext(DrawList, _atlas, _sprites);
-        _context.UseDefaultFont(() => DefaultFont);
-        var content = runtime.Content;
-        content.RegisterAssetKind(new AssetKind(typeof(Sprite), [".svg", ".png"],
+        runtime.Content.RegisterAssetKind(new AssetKind(typeof(Sprite), [".svg", ".png"],
             (store, file, assetPath, errors) => SpriteLoader.Load(store, file, assetPath, errors, _sources.Add)));
-        content.RegisterAssetKind(new AssetKind(typeof(Font), [".ttf", ".otf"], LoadFont));
-        runtime.ScreenLocators.Add(LocateUi);
-        runtime.ScreenLocators.Add(LocateSprite);
-
-        // Pointer rays, the layers they look at and collider locations go through the main camera; without one,
-        // physics keeps its own view.
-        var physics = runtime.Physics2D;
-        var fallbackRay = physics.ScreenToRay;
-        var fallbackScreen = physics.WorldToScreen;
-        physics.ScreenToRay = screen => MainCamera is { } camera ? camera.ScreenPointToRay(screen) : fallbackRay(screen);
-        physics.WorldToScreen = world => MainCamera is { } camera ? ToScreen(camera, world) : fallbackScreen(world);
-        physics.PointerLayers = () => MainCamera is { } camera ? physics.DefaultRaycastLayers & camera.CullingMask : physics.DefaultRaycastLayers;
     }
 
-    private static Vector2? ToScreen(Camera camera, Vector3 world)
-    {
-        var screen = camera.WorldToScreenPoint(world);
-        return screen.Z < camera.NearClipPlane || screen.Z > camera.FarClipPlane ? null : new Vector2(screen.X, screen.Y);
-    }
+    /// <summary>What is drawn over each camera's sprites (the clips shown on a camera); the runtime sets it.</summary>
+    internal ICameraOverlay? CameraOverlay { get; set; }
+
+    /// <summary>What is drawn over every camera, in screen space (the canvases); the runtime sets it.</summary>
+    internal IScreenOverlay? ScreenOverlay { get; set; }
 
     /// <summary>The list this frame builds from the scene.</summary>
     public DrawList DrawList { get; } = new();
@@ -77,9 +53,6 @@ public sealed class RenderSystem : IDisposable
 
     /// <summary>What the current frame shows; the host draws it after step 10.</summary>
     public DrawList FrameList => ReplacementList ?? DrawList;
-
-    /// <summary>Frames built so far.</summary>
-    public int FrameCount { get; private set; }
 
     /// <summary>The first enabled camera marked as a main camera.</summary>
     public Camera? MainCamera
@@ -106,71 +79,31 @@ public sealed class RenderSystem : IDisposable
     public int SpriteRasterCount => _sprites.RasterCount;
 
     /// <summary>
-    /// The font for text that names none: the first "-Regular" font under <c>Fonts/</c> (else the first font there).
+    /// Builds this frame's draw list (frame step 10). It only reads the scene: the camera rig and the canvases'
+    /// layouts have settled in step 9, so building twice gives the same list.
     /// </summary>
-    public Font? DefaultFont
-    {
-        get
-        {
-            if (!_defaultFontLooked)
-            {
-                _defaultFontLooked = true;
-                _defaultFont = FindDefaultFont();
-            }
-            return _defaultFont;
-        }
-    }
-
-    internal TextureAtlas Atlas => _atlas;
-
-    internal long NextLiveStamp() => ++_liveStamp;
-
-    /// <summary>Builds this frame's draw list (frame step 10).</summary>
     public void BuildDrawList()
     {
-        FrameCount++;
-        _atlas.BeginFrame(FrameCount);
+        // The atlas stamps what each picture uses, to let go of rasters no picture has used for a while.
+        _atlas.BeginFrame(++_pictureCount);
         DrawList.Clear(_runtime.ScreenWidth, _runtime.ScreenHeight);
         DrawList.ClearColor = Mathematics.Color.Black;
 
-        var time = _runtime.Time;
-        for (int i = 0; i < _brains.Count; i++)
-        {
-            _brains[i].UpdateCamera(_virtualCameras, time.DeltaTime, time.UnscaledDeltaTime);
-        }
-
-        _runtime.Video.GetCameraPlayers(_videos);
         int cameraCount = Order(_cameras, ref _cameraOrder);
         _cameraOrder.AsSpan(0, cameraCount).Sort(_cameraDepthOrder);
         for (int i = 0; i < cameraCount; i++)
         {
-            _spritePass.Draw(_cameraOrder[i].Camera, _renderers, _videos, _context, firstCamera: i == 0);
+            var camera = _cameraOrder[i].Camera;
             _cameraOrder[i].Camera = null!;
+            _spritePass.Draw(camera, _renderers, _context, firstCamera: i == 0);
+            CameraOverlay?.DrawOver(camera, _context);
         }
         if (cameraCount == 0)
         {
-            // No camera: clips meant for the main view still show, under the canvases.
-            foreach (var player in _videos)
-            {
-                if (player.TargetCamera is null)
-                {
-                    SpritePass.DrawVideo(player, _context);
-                }
-            }
+            // No camera: what is meant for the main view still shows, under the canvases.
+            CameraOverlay?.DrawOver(null, _context);
         }
-        _videos.Clear();
-
-        int canvasCount = Order(_canvases, ref _canvasOrder);
-        _canvasOrder.AsSpan(0, canvasCount).Sort(_canvasSortingOrder);
-        for (int i = 0; i < canvasCount; i++)
-        {
-            var canvas = _canvasOrder[i].Canvas;
-            _canvasOrder[i].Canvas = null!;
-            if (canvas.IsActiveAndEnabled && canvas.IsRootCanvas)
-            {
-                CanvasPass.Draw(canvas, _context);
-            }
-        }
+        ScreenOverlay?.DrawOverCameras(_context);
 
         DrawImmediatePass();
         _atlas.EndFrame();
@@ -194,12 +127,6 @@ public sealed class RenderSystem : IDisposable
     {
         int c = a.Camera.Depth.CompareTo(b.Camera.Depth);
         return c != 0 ? c : a.Index.CompareTo(b.Index);
-    };
-
-    private static readonly Comparison<(Canvas Canvas, int Index)> _canvasSortingOrder = (a, b) =>
-    {
-        int c = a.Canvas.SortingOrder.CompareTo(b.Canvas.SortingOrder);
-        return c != 0 ? c : a.Canvas.InstanceId.CompareTo(b.Canvas.InstanceId);
     };
 
     private void DrawImmediatePass()
@@ -271,16 +198,8 @@ public sealed class RenderSystem : IDisposable
         }
     }
 
-    private Vector2? LocateUi(GameObject go)
-    {
-        if (go.Transform is not RectTransform rt || !go.ActiveInHierarchy || go.GetComponentInParent<Canvas>() is null)
-        {
-            return null;
-        }
-        return rt.WorldRect.Center;
-    }
-
-    private Vector2? LocateSprite(GameObject go)
+    /// <summary>The centre of the object's sprite as the main camera shows it, for scripted input.</summary>
+    internal Vector2? LocateSprite(GameObject go)
     {
         if (!go.ActiveInHierarchy || go.GetComponent<SpriteRenderer>() is not { Sprite: not null } renderer || MainCamera is not { } camera)
         {
@@ -291,41 +210,6 @@ public sealed class RenderSystem : IDisposable
         return new Vector2(screen.X, screen.Y);
     }
 
-    private object? LoadFont(ContentStore content, string file, string assetPath, List<ContentError> errors)
-    {
-        var font = Font.Load(content, file, assetPath, errors);
-        if (font is not null)
-        {
-            _fonts.Add(font);
-        }
-        return font;
-    }
-
-    private Font? FindDefaultFont()
-    {
-        var content = _runtime.Content;
-        var folder = content.FullPath("Fonts/x");
-        if (folder is null || Path.GetDirectoryName(folder) is not { } dir || !Directory.Exists(dir))
-        {
-            return null;
-        }
-        var files = Directory.EnumerateFiles(dir)
-            .Where(f => f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
-            .Order(StringComparer.Ordinal)
-            .ToList();
-        var chosen = files.FirstOrDefault(f => Path.GetFileNameWithoutExtension(f).EndsWith("-Regular", StringComparison.Ordinal)) ?? files.FirstOrDefault();
-        if (chosen is null)
-        {
-            return null;
-        }
-        var font = content.Load<Font>("Fonts/" + Path.GetFileNameWithoutExtension(chosen));
-        if (font is not null)
-        {
-            Log.Info("UI", $"Text without a font uses {font.AssetPath}.");
-        }
-        return font;
-    }
-
     internal void Register(Camera camera) => AddOnce(_cameras, camera);
 
     internal void Unregister(Camera camera) => _cameras.Remove(camera);
@@ -333,18 +217,6 @@ public sealed class RenderSystem : IDisposable
     internal void Register(SpriteRenderer renderer) => AddOnce(_renderers, renderer);
 
     internal void Unregister(SpriteRenderer renderer) => _renderers.Remove(renderer);
-
-    internal void Register(Canvas canvas) => AddOnce(_canvases, canvas);
-
-    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
-
-    internal void Register(VirtualCamera camera) => AddOnce(_virtualCameras, camera);
-
-    internal void Unregister(VirtualCamera camera) => _virtualCameras.Remove(camera);
-
-    internal void Register(CameraBrain brain) => AddOnce(_brains, brain);
-
-    internal void Unregister(CameraBrain brain) => _brains.Remove(brain);
 
     private static void AddOnce<T>(List<T> list, T item)
     {
@@ -354,7 +226,7 @@ public sealed class RenderSystem : IDisposable
         }
     }
 
-    /// <summary>Releases Skia's native memory for the sources and fonts this runtime loaded.</summary>
+    /// <summary>Releases Skia's native memory for the sprite sources this runtime loaded.</summary>
     public void Dispose()
     {
         foreach (var source in _sources)
@@ -362,10 +234,5 @@ public sealed class RenderSystem : IDisposable
             source.Dispose();
         }
         _sources.Clear();
-        foreach (var font in _fonts)
-        {
-            font.Dispose();
-        }
-        _fonts.Clear();
     }
 }

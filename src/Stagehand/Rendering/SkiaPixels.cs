@@ -7,16 +7,17 @@ namespace Stagehand.Rendering;
 /// <summary>
 /// Skia in the one pixel layout the platform uses: 8-bit RGBA, premultiplied, rows from the top. Skia's own default
 /// on Linux is BGRA, which the window cannot upload, so every surface and decode here names the layout explicitly.
+/// Public for the window backend, which saves screenshots as PNG files.
 /// </summary>
-internal static class SkiaPixels
+public static class SkiaPixels
 {
-    public static SKImageInfo Info(int width, int height) => new(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+    internal static SKImageInfo Info(int width, int height) => new(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
 
     /// <summary>A straight-alpha colour as Skia's 8-bit colour.</summary>
-    public static SKColor ToSkColor(Color color) => new(ToByte(color.R), ToByte(color.G), ToByte(color.B), ToByte(color.A));
+    internal static SKColor ToSkColor(Color color) => new(ToByte(color.R), ToByte(color.G), ToByte(color.B), ToByte(color.A));
 
     /// <summary>The straight-alpha colour of the premultiplied RGBA pixel starting at <paramref name="index"/>.</summary>
-    public static Color ColorAt(ReadOnlySpan<byte> pixels, int index)
+    internal static Color ColorAt(ReadOnlySpan<byte> pixels, int index)
     {
         float a = pixels[index + 3] / 255f;
         return a <= 0f ? Color.Clear : new Color(pixels[index] / 255f / a, pixels[index + 1] / 255f / a, pixels[index + 2] / 255f / a, a);
@@ -25,7 +26,7 @@ internal static class SkiaPixels
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     /// <summary>Decodes an image file into RGBA premultiplied pixels; null with a message when it cannot.</summary>
-    public static byte[]? Decode(byte[] data, out int width, out int height, out string? problem)
+    internal static byte[]? Decode(byte[] data, out int width, out int height, out string? problem)
     {
         width = height = 0;
         problem = null;
@@ -61,7 +62,7 @@ internal static class SkiaPixels
     }
 
     /// <summary>Runs <paramref name="draw"/> on a transparent canvas over <paramref name="pixels"/> (width × height, tightly packed).</summary>
-    public static void Render(byte[] pixels, int width, int height, Action<SKCanvas> draw)
+    internal static void Render(byte[] pixels, int width, int height, Action<SKCanvas> draw)
     {
         var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
         try
@@ -82,7 +83,7 @@ internal static class SkiaPixels
         }
     }
 
-    /// <summary>Encodes RGBA premultiplied pixels as a PNG file's bytes.</summary>
+    /// <summary>Encodes RGBA premultiplied pixels (width × height, top row first, tightly packed) as a PNG file's bytes.</summary>
     public static byte[] EncodePng(byte[] pixels, int width, int height)
     {
         using var image = SKImage.FromPixelCopy(Info(width, height), pixels, width * 4);

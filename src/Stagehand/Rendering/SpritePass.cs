@@ -1,5 +1,4 @@
 using System.Numerics;
-using Stagehand.Mathematics;
 
 namespace Stagehand.Rendering;
 
@@ -40,7 +39,7 @@ internal sealed class SpritePass
 
     private Item[] _items = new Item[64];
 
-    public void Draw(Camera camera, IReadOnlyList<SpriteRenderer> renderers, IReadOnlyList<Video.VideoPlayer> videos, DrawContext context, bool firstCamera)
+    public void Draw(Camera camera, IReadOnlyList<SpriteRenderer> renderers, DrawContext context, bool firstCamera)
     {
         var list = context.List;
         context.BeginPass();
@@ -129,31 +128,6 @@ internal sealed class SpritePass
             item.Renderer = null!;
         }
         context.SetStencil(StencilMode.None, 0);
-
-        // Clips played on this camera's near plane cover everything it drew.
-        for (int i = 0; i < videos.Count; i++)
-        {
-            var player = videos[i];
-            if (player.TargetCamera is null || player.TargetCamera == camera)
-            {
-                DrawVideo(player, context);
-            }
-        }
-    }
-
-    /// <summary>A clip's frame over the whole screen, fitted inside it with its aspect kept.</summary>
-    public static void DrawVideo(Video.VideoPlayer player, DrawContext context)
-    {
-        if (player.Texture is not { } frame)
-        {
-            return;
-        }
-        var list = context.List;
-        var fitted = UI.Image.FitInside(new Rect(0f, 0f, list.Width, list.Height), frame.Width / (float)frame.Height);
-        context.SetStencil(StencilMode.None, 0);
-        context.Source = player.Name;
-        context.AddQuad(frame, fitted.Min, new Vector2(fitted.XMax, fitted.YMin), fitted.Max, new Vector2(fitted.XMin, fitted.YMax),
-            new Vector4(0f, 0f, 1f, 1f), Mathematics.Color.White with { A = player.TargetCameraAlpha });
     }
 
     private static bool OnScreen(in Item item, int width, int height)

@@ -1,5 +1,4 @@
 using System.Collections;
-using Stagehand.Core;
 
 namespace Stagehand.Routines;
 
@@ -15,6 +14,7 @@ public sealed class Routine
     public static readonly Routine Finished = new();
 
     private readonly Stack<IEnumerator> _stack = new();
+    private readonly RoutineScheduler? _scheduler;
     private List<Routine>? _waiters;
 
     private Routine()
@@ -23,15 +23,16 @@ public sealed class Routine
         IsRunning = false;
     }
 
-    internal Routine(Behaviour owner, IEnumerator body)
+    internal Routine(IRoutineOwner owner, IEnumerator body, RoutineScheduler scheduler)
     {
         Owner = owner;
+        _scheduler = scheduler;
         _stack.Push(body);
         IsRunning = true;
     }
 
     /// <summary>The behaviour it runs on (null for <see cref="Finished"/>).</summary>
-    public Behaviour? Owner { get; }
+    internal IRoutineOwner? Owner { get; }
 
     public bool IsRunning { get; private set; }
 
@@ -56,7 +57,7 @@ public sealed class Routine
         {
             return;
         }
-        Owner?.Runtime.Routines.Finish(this);
+        _scheduler?.Finish(this);
     }
 
     /// <summary>True while the body's MoveNext runs, so a stop from inside defers the cleanup.</summary>

@@ -1,3 +1,5 @@
+using Stagehand.Core;
+
 namespace Stagehand.Scenes;
 
 /// <summary>Scene loading for the current runtime.</summary>

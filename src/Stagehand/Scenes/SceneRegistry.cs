@@ -10,18 +10,18 @@ namespace Stagehand.Scenes;
 /// </summary>
 public sealed class SceneRegistry
 {
-    public const string KeepAliveSceneName = "DontDestroyOnLoad";
+    public const string KeepAliveSceneName = Scene.KeepAliveName;
 
     private readonly Runtime _runtime;
+    private readonly ObjectRegistry _objects;
     private readonly List<Scene> _loaded = [];
     private readonly List<SceneOperation> _pending = [];
-    private Scene? _keepAlive;
-    private Scene _active;
 
     internal SceneRegistry(Runtime runtime)
     {
         _runtime = runtime;
-        _active = CreateLiveScene("Untitled", string.Empty);
+        _objects = runtime.Objects;
+        _loaded.Add(_objects.ActiveScene);
     }
 
     /// <summary>Raised after a scene has loaded and its objects woke.</summary>
@@ -31,7 +31,7 @@ public sealed class SceneRegistry
     public event Action<Scene>? SceneUnloaded;
 
     /// <summary>The scene new root objects are created in.</summary>
-    public Scene ActiveScene => _active;
+    public Scene ActiveScene => _objects.ActiveScene;
 
     /// <summary>Loaded scenes in load order (the keep-alive scene, once used, is not among them).</summary>
     public IReadOnlyList<Scene> LoadedScenes => _loaded;
@@ -49,7 +49,7 @@ public sealed class SceneRegistry
                 return s;
             }
         }
-        return name == KeepAliveSceneName ? _keepAlive : null;
+        return name == KeepAliveSceneName ? _objects.KeepAliveScene : null;
     }
 
     public bool SetActiveScene(Scene scene)
@@ -58,7 +58,7 @@ public sealed class SceneRegistry
         {
             return false;
         }
-        _active = scene;
+        _objects.ActiveScene = scene;
         return true;
     }
 
@@ -196,9 +196,10 @@ public sealed class SceneRegistry
             }
         }
         var scene = CreateLiveScene(op.SceneName, op.Document!.Path);
-        if (op.Mode == LoadSceneMode.Single || _active.Name == "Untitled" && _active.RootCount == 0)
+        var active = _objects.ActiveScene;
+        if (op.Mode == LoadSceneMode.Single || active.Name == "Untitled" && active.RootCount == 0)
         {
-            _active = scene;
+            _objects.ActiveScene = scene;
         }
         foreach (var root in op.BuiltRoots!)
         {
@@ -218,7 +219,7 @@ public sealed class SceneRegistry
 
     private Scene CreateLiveScene(string name, string path)
     {
-        var scene = new Scene(name, path) { IsLoaded = true, IsLive = true };
+        var scene = Scene.CreateLive(name, path);
         _loaded.Add(scene);
         return scene;
     }
@@ -232,13 +233,13 @@ public sealed class SceneRegistry
         scene.IsLive = false;
         foreach (var root in scene.GetRootGameObjects())
         {
-            _runtime.Objects.DestroyNow(root);
+            _objects.DestroyNow(root);
         }
         scene.IsLoaded = false;
         _loaded.Remove(scene);
-        if (_active == scene && pickNewActive)
+        if (_objects.ActiveScene == scene && pickNewActive)
         {
-            _active = FirstLoadedOrNew();
+            _objects.ActiveScene = FirstLoadedOrNew();
         }
         SceneUnloaded?.Invoke(scene);
     }
@@ -252,23 +253,6 @@ public sealed class SceneRegistry
         return CreateLiveScene("Untitled", string.Empty);
     }
 
-    internal void MoveToKeepAlive(GameObject root)
-    {
-        if (root.Transform.Parent is not null)
-        {
-            return;
-        }
-        _keepAlive ??= new Scene(KeepAliveSceneName, string.Empty, keepAlive: true) { IsLoaded = true, IsLive = true };
-        if (root.SceneOrNull == _keepAlive)
-        {
-            return;
-        }
-        root.SceneOrNull?.RemoveRoot(root);
-        _keepAlive.AddRoot(root);
-        // An object kept alive before its own scene woke it (from an earlier root's awake) wakes here instead.
-        root.RefreshActiveInHierarchy();
-    }
-
     /// <summary>Every scene with objects in it: loaded scenes in order, then the keep-alive scene.</summary>
     public IEnumerable<Scene> AllScenes()
     {
@@ -276,9 +260,9 @@ public sealed class SceneRegistry
         {
             yield return s;
         }
-        if (_keepAlive is not null)
+        if (_objects.KeepAliveScene is { } keepAlive)
         {
-            yield return _keepAlive;
+            yield return keepAlive;
         }
     }
 
@@ -365,12 +349,12 @@ public sealed class SceneRegistry
         {
             Unload(s, pickNewActive: false);
         }
-        if (_keepAlive is not null)
+        if (_objects.KeepAliveScene is { } keepAlive)
         {
-            _keepAlive.IsLive = false;
-            foreach (var root in _keepAlive.GetRootGameObjects())
+            keepAlive.IsLive = false;
+            foreach (var root in keepAlive.GetRootGameObjects())
             {
-                _runtime.Objects.DestroyNow(root);
+                _objects.DestroyNow(root);
             }
         }
         _pending.Clear();

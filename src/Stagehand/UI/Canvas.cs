@@ -109,8 +109,8 @@ public class Canvas : Behaviour
     protected override void OnEnable()
     {
         ForceUpdateLayout();
-        Runtime.Rendering.Register(this);
+        Runtime.UI.Register(this);
     }
 
-    protected override void OnDisable() => Runtime.Rendering.Unregister(this);
+    protected override void OnDisable() => Runtime.UI.Unregister(this);
 }

@@ -4,9 +4,9 @@ using Stagehand.Rendering;
 namespace Stagehand.UI;
 
 /// <summary>
-/// Draws one root canvas: lays its tree out top-down and adds every active graphic in hierarchy order (parents
+/// Draws one root canvas, laid out already (frame step 9): adds every active graphic in hierarchy order (parents
 /// before children, children in order), with the alpha of the canvas groups above it and the stencil state of the
-/// masks above it.
+/// masks above it. It moves nothing.
 /// </summary>
 internal static class CanvasPass
 {
@@ -16,11 +16,8 @@ internal static class CanvasPass
         {
             return;
         }
-        // Layout groups settle first, so the picture shows this frame's sibling order and sizes.
-        canvas.Runtime.UI.RebuildLayouts();
-        var rect = root.LayoutUpwards();
         context.BeginPass();
-        DrawNode(root, rect, 1f, 0, context);
+        DrawNode(root, root.LaidOutRect(default), 1f, 0, context);
     }
 
     private static void DrawNode(RectTransform node, Rect rect, float alpha, byte maskRef, DrawContext context)
@@ -90,7 +87,7 @@ internal static class CanvasPass
         {
             if (node.GetChild(i) is RectTransform child)
             {
-                DrawNode(child, child.ApplyLayout(rect), alpha, childRef, context);
+                DrawNode(child, child.LaidOutRect(rect), alpha, childRef, context);
             }
         }
     }

@@ -46,28 +46,12 @@ public class Image : Graphic
         }
         if (PreserveAspect)
         {
-            rect = FitInside(rect, sprite.Rect.Width / sprite.Rect.Height);
+            rect = rect.FitInside(sprite.Rect.Width / sprite.Rect.Height);
         }
         var ppu = DrawContext.PixelsPerUnit(toScreen);
         float scale = MathF.Max(rect.Width * ppu.X / sprite.Rect.Width, rect.Height * ppu.Y / sprite.Rect.Height);
         var region = context.SpriteRegion(sprite, scale);
         context.AddLocalQuad(toScreen, rect.XMin, rect.YMin, rect.XMax, rect.YMax, region, 0f, 0f, 1f, 1f, Color);
-    }
-
-    /// <summary>The largest rectangle of aspect <paramref name="aspect"/> centred in <paramref name="rect"/>.</summary>
-    public static Rect FitInside(Rect rect, float aspect)
-    {
-        if (!(aspect > 0f) || rect.Width <= 0f || rect.Height <= 0f)
-        {
-            return rect;
-        }
-        if (rect.Width / rect.Height > aspect)
-        {
-            float w = rect.Height * aspect;
-            return new Rect(rect.X + (rect.Width - w) * 0.5f, rect.Y, w, rect.Height);
-        }
-        float h = rect.Width / aspect;
-        return new Rect(rect.X, rect.Y + (rect.Height - h) * 0.5f, rect.Width, h);
     }
 
     private void PopulateSliced(DrawContext context, in Matrix4x4 toScreen, Rect rect, Sprite sprite)

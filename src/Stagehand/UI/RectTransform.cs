@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stagehand.Content;
 using Stagehand.Core;
 using Stagehand.Mathematics;
 using Stagehand.Rendering;
@@ -16,8 +17,10 @@ namespace Stagehand.UI;
 /// Authored rects place objects with <c>anchoredPosition</c>; a rect's <c>position</c> only gives its z.
 /// </para>
 /// </summary>
-public class RectTransform : Transform
+public class RectTransform : Transform, IDocumentRect
 {
+    private static readonly string[] _documentKeys = ["anchorMin", "anchorMax", "pivot", "anchoredPosition", "sizeDelta"];
+
     private Vector2 _anchorMin = new(0.5f, 0.5f);
     private Vector2 _anchorMax = new(0.5f, 0.5f);
     private Vector2 _pivot = new(0.5f, 0.5f);
@@ -174,6 +177,23 @@ public class RectTransform : Transform
         }
     }
 
+    internal override bool IsRect => true;
+
+    IReadOnlyList<string> IDocumentRect.RectKeys => _documentKeys;
+
+    void IDocumentRect.SetRectKey(string key, Vector2 value)
+    {
+        switch (key)
+        {
+            case "anchorMin": AnchorMin = value; break;
+            case "anchorMax": AnchorMax = value; break;
+            case "pivot": Pivot = value; break;
+            case "anchoredPosition": AnchoredPosition = value; break;
+            case "sizeDelta": SizeDelta = value; break;
+            default: throw new ArgumentException($"'{key}' is not a rect key.", nameof(key));
+        }
+    }
+
     /// <summary>Set while a root canvas places this transform itself (it fills the screen).</summary>
     internal bool DrivenByCanvas { get; set; }
 
@@ -220,6 +240,9 @@ public class RectTransform : Transform
         }
         return RectIn(parentRect);
     }
+
+    /// <summary>The rectangle the last layout gave this object inside <paramref name="parentRect"/>, placing nothing.</summary>
+    internal Rect LaidOutRect(Rect parentRect) => DrivenByCanvas ? RectIn(default) : RectIn(parentRect);
 
     /// <summary>Lays out the ancestors first, then this one; returns this object's rectangle.</summary>
     internal Rect LayoutUpwards()

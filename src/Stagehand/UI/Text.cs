@@ -126,7 +126,7 @@ public class Text : Graphic
         {
             return;
         }
-        var font = _font ?? context.DefaultFont;
+        var font = _font ?? Runtime.UI.DefaultFont;
         if (font is null)
         {
             Log.ErrorOnce("text-font:" + InstanceId, "UI", $"{Name} has no font and the content has none under Fonts/; its text is not drawn.", this);

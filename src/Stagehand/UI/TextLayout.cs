@@ -71,8 +71,6 @@ internal sealed class TextLayout : IDisposable
     /// <summary>Lines were dropped because they did not fit the box.</summary>
     public bool Truncated { get; private set; }
 
-    public float Scale => _scale;
-
     /// <summary>Lays out <paramref name="runs"/> (sizes in canvas units) in a box of <paramref name="box"/> pixels.</summary>
     public static TextLayout Build(List<TextRun> runs, Font font, float scale, Vector2 box, TextAnchor alignment,
         HorizontalWrapMode wrap, VerticalWrapMode overflow, float lineSpacing)

@@ -1,15 +1,31 @@
+using Stagehand.Content;
 using Stagehand.Core;
+using Stagehand.Diagnostics;
+using Stagehand.Rendering;
 using Stagehand.UI.Events;
 
 namespace Stagehand.UI;
 
 /// <summary>
-/// The UI of a runtime between frames: the event systems and raycasters that are enabled, the selectables whose
-/// canvas groups may change under them, and the layouts waiting to be worked out. At frame step 5 (after the
-/// pointer-on-collider messages) layouts settle and the current event system dispatches the pointer.
+/// The UI of a runtime between frames: the enabled canvases, event systems and raycasters, the selectables whose
+/// canvas groups may change under them, the layouts waiting to be worked out, and the fonts (TTF, OTF) loaded as
+/// content. At frame step 5 (after the pointer-on-collider messages) layouts settle and the current event system
+/// dispatches the pointer; at the end of step 9 they settle again and every root canvas places its tree; in step 10
+/// the canvases are drawn over the cameras by sorting order.
 /// </summary>
-public sealed class UISystem
+public sealed class UISystem : IScreenOverlay, IDisposable
 {
+    // A cached delegate: sorting through an IComparer makes a new delegate every call.
+    private static readonly Comparison<Canvas> _sortingOrder = static (a, b) =>
+    {
+        int c = a.SortingOrder.CompareTo(b.SortingOrder);
+        return c != 0 ? c : a.InstanceId.CompareTo(b.InstanceId);
+    };
+
+    private readonly Runtime _runtime;
+    private readonly List<Canvas> _canvases = [];
+    private readonly List<Canvas> _drawOrder = [];
+    private readonly List<Font> _fonts = [];
     private readonly List<EventSystem> _eventSystems = [];
     private readonly List<GraphicRaycaster> _raycasters = [];
     private readonly List<Selectable> _selectables = [];
@@ -18,9 +34,29 @@ public sealed class UISystem
     private static readonly Comparison<RectTransform> _outerFirst = static (a, b) => Depth(a).CompareTo(Depth(b));
 
     private bool _rebuilding;
+    private Font? _defaultFont;
+    private bool _defaultFontLooked;
 
-    internal UISystem()
+    internal UISystem(Runtime runtime)
     {
+        _runtime = runtime;
+        runtime.Content.RegisterAssetKind(new AssetKind(typeof(Font), [".ttf", ".otf"], LoadFont));
+    }
+
+    /// <summary>
+    /// The font for text that names none: the first "-Regular" font under <c>Fonts/</c> (else the first font there).
+    /// </summary>
+    public Font? DefaultFont
+    {
+        get
+        {
+            if (!_defaultFontLooked)
+            {
+                _defaultFontLooked = true;
+                _defaultFont = FindDefaultFont();
+            }
+            return _defaultFont;
+        }
     }
 
     /// <summary>The first enabled event system: the one that dispatches.</summary>
@@ -92,6 +128,37 @@ public sealed class UISystem
         }
     }
 
+    /// <summary>
+    /// Frame step 9, last: layouts settle and every root canvas places its tree, so the picture built next shows this
+    /// frame's sizes and sibling order, and building it moves nothing.
+    /// </summary>
+    internal void LayOutCanvases()
+    {
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
+            if (canvas.IsActiveAndEnabled && canvas.IsRootCanvas)
+            {
+                canvas.ForceUpdateLayout();
+            }
+        }
+    }
+
+    /// <summary>Frame step 10: the root canvases, by sorting order (then creation order), over every camera.</summary>
+    void IScreenOverlay.DrawOverCameras(DrawContext context)
+    {
+        _drawOrder.AddRange(_canvases);
+        _drawOrder.Sort(_sortingOrder);
+        foreach (var canvas in _drawOrder)
+        {
+            if (canvas.IsActiveAndEnabled && canvas.IsRootCanvas)
+            {
+                CanvasPass.Draw(canvas, context);
+            }
+        }
+        _drawOrder.Clear();
+    }
+
     /// <summary>Lays out <paramref name="root"/>'s branch now.</summary>
     internal void RebuildNow(RectTransform root)
     {
@@ -148,6 +215,16 @@ public sealed class UISystem
         MarkLayoutOf(owner);
     }
 
+    /// <summary>The centre of a UI object's rect on screen, for scripted input; null outside a canvas.</summary>
+    internal static System.Numerics.Vector2? LocateRect(GameObject go)
+    {
+        if (go.Transform is not RectTransform rt || !go.ActiveInHierarchy || go.GetComponentInParent<Canvas>() is null)
+        {
+            return null;
+        }
+        return rt.WorldRect.Center;
+    }
+
     private static bool IsController(RectTransform rect) =>
         LayoutRebuilder.ActiveGroup(rect) is not null || rect.GameObject.GetComponent<ContentSizeFitter>() is { IsActiveAndEnabled: true };
 
@@ -162,6 +239,10 @@ public sealed class UISystem
     }
 
     // Components register when enabled and leave when disabled, so each is in its list at most once.
+
+    internal void Register(Canvas canvas) => _canvases.Add(canvas);
+
+    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
 
     internal void Register(EventSystem eventSystem) => _eventSystems.Add(eventSystem);
 
@@ -178,4 +259,49 @@ public sealed class UISystem
     internal void Register(LayoutGroup group) => _groups.Add(group);
 
     internal void Unregister(LayoutGroup group) => _groups.Remove(group);
+
+    private object? LoadFont(ContentStore content, string file, string assetPath, List<ContentError> errors)
+    {
+        var font = Font.Load(content, file, assetPath, errors);
+        if (font is not null)
+        {
+            _fonts.Add(font);
+        }
+        return font;
+    }
+
+    private Font? FindDefaultFont()
+    {
+        var content = _runtime.Content;
+        var folder = content.FullPath("Fonts/x");
+        if (folder is null || Path.GetDirectoryName(folder) is not { } dir || !Directory.Exists(dir))
+        {
+            return null;
+        }
+        var files = Directory.EnumerateFiles(dir)
+            .Where(f => f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
+            .Order(StringComparer.Ordinal)
+            .ToList();
+        var chosen = files.FirstOrDefault(f => Path.GetFileNameWithoutExtension(f).EndsWith("-Regular", StringComparison.Ordinal)) ?? files.FirstOrDefault();
+        if (chosen is null)
+        {
+            return null;
+        }
+        var font = content.Load<Font>("Fonts/" + Path.GetFileNameWithoutExtension(chosen));
+        if (font is not null)
+        {
+            Log.Info("UI", $"Text without a font uses {font.AssetPath}.");
+        }
+        return font;
+    }
+
+    /// <summary>Releases Skia's native memory for the fonts this runtime loaded.</summary>
+    public void Dispose()
+    {
+        foreach (var font in _fonts)
+        {
+            font.Dispose();
+        }
+        _fonts.Clear();
+    }
 }

@@ -26,7 +26,6 @@ internal sealed class VideoDecoder : IDisposable
     private long _wanted;
     private bool _stopping;
     private volatile string? _error;
-    private volatile bool _finished;
 
     public VideoDecoder(VideoClip clip, bool loop)
     {
@@ -99,9 +98,6 @@ internal sealed class VideoDecoder : IDisposable
         }
     }
 
-    /// <summary>The worker decoded the last frame of a clip that does not loop.</summary>
-    public bool IsFinished => _finished;
-
     private void Run()
     {
         SKCodec? codec = null;
@@ -128,7 +124,6 @@ internal sealed class VideoDecoder : IDisposable
             {
                 if (!_loop && sequence >= count)
                 {
-                    _finished = true;
                     return;
                 }
                 int frame = (int)(sequence % count);

@@ -1,15 +1,19 @@
+using System.Numerics;
 using Stagehand.Content;
+using Stagehand.Mathematics;
+using Stagehand.Rendering;
 
 namespace Stagehand.Video;
 
 /// <summary>
 /// The video players of one runtime (<c>runtime.Video</c>): advanced once a frame on the main thread, where decoded
-/// frames reach their textures and the players' notifications are raised. Also where the renderer finds the players
-/// that draw full screen.
+/// frames reach their textures and the players' notifications are raised. It draws the players that show full
+/// screen over their camera's picture.
 /// </summary>
-public sealed class VideoSystem : IDisposable
+public sealed class VideoSystem : ICameraOverlay, IDisposable
 {
     private readonly List<VideoPlayer> _players = [];
+    private readonly List<VideoPlayer> _drawing = [];
     private readonly List<VideoPlayer> _stepping = [];
     private bool _disposed;
 
@@ -36,6 +40,38 @@ public sealed class VideoSystem : IDisposable
                 into.Add(p);
             }
         }
+    }
+
+    /// <summary>
+    /// Clips played on a camera's near plane cover everything it drew: those aimed at <paramref name="camera"/> and
+    /// those aimed at none (which show over every camera, or alone when there is no camera).
+    /// </summary>
+    void ICameraOverlay.DrawOver(Camera? camera, DrawContext context)
+    {
+        GetCameraPlayers(_drawing);
+        foreach (var player in _drawing)
+        {
+            if (player.TargetCamera is null || player.TargetCamera == camera)
+            {
+                DrawFullScreen(player, context);
+            }
+        }
+        _drawing.Clear();
+    }
+
+    /// <summary>A clip's frame over the whole screen, fitted inside it with its aspect kept.</summary>
+    private static void DrawFullScreen(VideoPlayer player, DrawContext context)
+    {
+        if (player.Texture is not { } frame)
+        {
+            return;
+        }
+        var list = context.List;
+        var fitted = new Rect(0f, 0f, list.Width, list.Height).FitInside(frame.Width / (float)frame.Height);
+        context.SetStencil(StencilMode.None, 0);
+        context.Source = player.Name;
+        context.AddQuad(frame, fitted.Min, new Vector2(fitted.XMax, fitted.YMin), fitted.Max, new Vector2(fitted.XMin, fitted.YMax),
+            new Vector4(0f, 0f, 1f, 1f), Color.White with { A = player.TargetCameraAlpha });
     }
 
     internal void Register(VideoPlayer player)

@@ -15,8 +15,6 @@ public sealed class BootLoader : Behaviour
     /// <summary>The load of the managers scene, while it runs.</summary>
     private SceneOperation? handle;
 
-    public SceneOperation? Handle => handle;
-
     protected override void Start()
     {
         Application.TargetFrameRate = 1;

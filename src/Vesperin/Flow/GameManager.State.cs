@@ -107,13 +107,20 @@ public sealed partial class GameManager
         set => TARGET_FRAME_RATE = value;
     }
 
-    /// <summary>A stop has been requested and waits for the next late update outside initialisation.</summary>
-    public bool IsStopGamePending => _isStopGamePending;
-
     public bool IsStoppingGame => _stopGameRoutine is { IsRunning: true };
 
+    /// <summary>
+    /// Announces a new game, unless a level is loading or loaded: a second Start tapped while the first is under way
+    /// would load the level twice and start two games, so it is refused before any listener (the level and loading
+    /// managers, the loading screen among them) hears of it.
+    /// </summary>
     public static void StartNewGame()
     {
+        if (LevelManager.IsLoading || LevelManager.CurrentLevel is not null)
+        {
+            Debug.LogWarning("A new game was requested while a level is loading or loaded; ignored.", LogFilter.Loading);
+            return;
+        }
         OnNewGameRequestedStarted.SafeInvoke();
     }
 
@@ -162,7 +169,7 @@ public sealed partial class GameManager
         CurrentGameState = GameState.Gameplay;
     }
 
-    /// <summary>The stop begins at the next late update that runs outside initialisation.</summary>
+    /// <summary>The stop begins at the next late update that runs outside initialisation and while no level is loading.</summary>
     public static void RequestStopGame()
     {
         if (Instance is { } gameManager)
@@ -290,7 +297,10 @@ public sealed partial class GameManager
 
     private void CheckPendingStop()
     {
-        if (!_isStopGamePending)
+        // A stop asked for while a level loads (or the screen closes for one) waits for the load, then for the game's
+        // start. Run at once, it would end the game before the level arrives, and the level would start a game
+        // nobody stops.
+        if (!_isStopGamePending || LevelManager.IsLoading)
         {
             return;
         }

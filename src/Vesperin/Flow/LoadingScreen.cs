@@ -157,6 +157,10 @@ public sealed class LoadingScreen : Singleton<LoadingScreen>, IImmediateDrawer
         if (IsInstantiated && Instance != this)
         {
             Debug.LogWarning("Second Load Screen Was Created ! Destroying New Bar.", LogFilter.Loading, this);
+            // The object goes at the frame's end; until then it must not start (its first frame shows the screen, and
+            // the shown flag is the class's, so the hidden first screen would come back), draw, or show its canvas.
+            Enabled = false;
+            ShowCanvas(false);
             Destroy(GameObject);
             return;
         }

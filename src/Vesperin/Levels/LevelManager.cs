@@ -108,14 +108,9 @@ public sealed class LevelManager : BaseManager<LevelManager>
         base.OnStopGame();
     }
 
+    /// <summary>A new game was announced; one asked for while a level is loading or loaded is refused before the announcement.</summary>
     public void Callback_OnNewGameRequested()
     {
-        if (_isloading || _currentLevel is not null)
-        {
-            // A second Start tapped while the first is under way would load the level twice and start two games.
-            Debug.LogWarning("A new game was requested while a level is loading or loaded; ignored.", LogFilter.Loading, this);
-            return;
-        }
         _isloading = true;
         TransitionManager.RequestVesperinTransition(StencilTransitionCanvas.TransitionTypeEnum.VesperinHeadTransition,
             Callback_OnBlackScreenLoad, TransitionManager.TransitionSpeed.Slow);

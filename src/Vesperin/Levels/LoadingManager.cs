@@ -2,7 +2,6 @@ using System.Collections;
 using Stagehand;
 using Stagehand.Core;
 using Stagehand.Routines;
-using Stagehand.Scenes;
 using Vesperin.Flow;
 using Vesperin.Menus;
 using Vesperin.Toolkit;

@@ -49,6 +49,7 @@ public sealed class IngameUICanvas : UICanvasBase
 
     private bool _waitingForStoryboard;
     private Tween _bgTween;
+    private Routine? _endSequence;
     private LevelData? _currentLevel;
 
     public VideoPlayer? VideoPlayer => _videoPlayer;
@@ -76,6 +77,7 @@ public sealed class IngameUICanvas : UICanvasBase
         ShowBG();
     }
 
+    /// <summary>The HUD goes with its game: an end sequence still under way stops with it, and input is no longer blocked.</summary>
     public override void HideCanvas()
     {
         base.HideCanvas();
@@ -83,6 +85,16 @@ public sealed class IngameUICanvas : UICanvasBase
         if (_videoPlayer.Exists())
         {
             _videoPlayer.Pause();
+        }
+        if (_endSequence is not null)
+        {
+            // Left to run, it would play the reward clip over the main menu.
+            StopRoutine(_endSequence);
+            _endSequence = null;
+            if (_blocker.Exists())
+            {
+                _blocker.SetActive(false);
+            }
         }
     }
 
@@ -152,7 +164,7 @@ public sealed class IngameUICanvas : UICanvasBase
     /// <summary>Starts the end sequence and writes the level's time.</summary>
     public void Callback_OnLevelCompleteTimeS(float p_seconds)
     {
-        StartRoutine(EndSequence());
+        _endSequence = StartRoutine(EndSequence());
         if (_timeText.Exists())
         {
             _timeText.Content = FormatTime(p_seconds);
@@ -173,6 +185,7 @@ public sealed class IngameUICanvas : UICanvasBase
             UIManager.PlayClip(_currentLevel.VideoReward, null, true, Sync);
         }
         yield return new WaitForSeconds(EndScreenSeconds);
+        _endSequence = null;
         if (_endScreenCanvas.Exists())
         {
             _endScreenCanvas.ShowCanvas();

@@ -87,8 +87,6 @@ public sealed class StencilTransitionCanvas : Behaviour, ITransitionDrawer
 
     public Camera? Camera => _camera;
 
-    public float FadeTime => _fadeTime;
-
     /// <summary>Degrees a shape turns over one half of a transition.</summary>
     public static float SpinOf(TransitionTypeEnum type) =>
         type is TransitionTypeEnum.SquareTransition or TransitionTypeEnum.VesperinHeadTransition ? 360f : 0f;

@@ -151,11 +151,7 @@ public sealed class TransitionManager : BaseManager<TransitionManager>
 
     public TransitionParameters CurrentTransitionParameters => _currentTransitionParameters;
 
-    public bool IsWaitingForLoading => _waitingForLoading;
-
     public bool IsQueued => _playNewTransitionOnEnding;
-
-    public bool IsBlackReached => _currentActiveTransitionToBlackReached;
 
     public bool IsGoingToGame => _currentActiveTransitionGoingToGame;
 
@@ -391,7 +387,7 @@ public sealed class TransitionManager : BaseManager<TransitionManager>
         }
         if (_currentTransitionParameters.transitionCallback is { } callback)
         {
-            callback();
+            InvokeEach(callback);
             _currentTransitionParameters.transitionCallback = null;
         }
         while (_waitingForTriggers)
@@ -424,6 +420,26 @@ public sealed class TransitionManager : BaseManager<TransitionManager>
         {
             Debug.LogError("The transition rig has no StencilTransitionCanvas; the screen is treated as open at once.", LogFilter.Transition, this);
             Callback_OnScreenTransitionToGameFinished();
+        }
+    }
+
+    /// <summary>
+    /// Runs every callback of a merged request in order. One that throws is logged and counts as returned: the others
+    /// still run and the screen still opens, where the failure would otherwise end this routine and leave the screen
+    /// black, with every later request served at once behind it.
+    /// </summary>
+    private void InvokeEach(TransitionCallback callback)
+    {
+        foreach (var each in callback.GetInvocationList())
+        {
+            try
+            {
+                ((TransitionCallback)each)();
+            }
+            catch (Exception e)
+            {
+                Debug.LogError($"A transition callback failed; the transition goes on as if it had returned: {e}", LogFilter.Transition, this);
+            }
         }
     }
 

@@ -101,6 +101,7 @@ public sealed class UIManager : BaseManager<UIManager>
     private readonly List<GraphicRaycaster> _relevantRaycasters = new(4);
     private PointerEventData? _pointerEventData;
     private bool _playedIntro;
+    private Routine? _endLevelToggle;
 
     public static event Action? OnVideoStart;
 
@@ -359,13 +360,14 @@ public sealed class UIManager : BaseManager<UIManager>
     {
         if (Instance is { } manager)
         {
-            manager.StartRoutine(manager.ToggleEndLevelRoutine());
+            manager._endLevelToggle = manager.StartRoutine(manager.ToggleEndLevelRoutine());
         }
     }
 
     private IEnumerator ToggleEndLevelRoutine()
     {
         yield return new WaitForSeconds(_endLevelDelay);
+        _endLevelToggle = null;
         if (_ingameUICanvas.Exists())
         {
             _ingameUICanvas.ToggleEndLevelCanvas();
@@ -494,9 +496,15 @@ public sealed class UIManager : BaseManager<UIManager>
         UpdateHintState();
     }
 
-    /// <summary>A game stopped: the bar empties and the gameplay UI goes.</summary>
+    /// <summary>A game stopped: the bar empties, the gameplay UI goes, and a pending end-of-level toggle with it.</summary>
     public override void OnStopGame()
     {
+        if (_endLevelToggle is not null)
+        {
+            // It belongs to the level that just ended; run later, it would take the next level's pause button away.
+            StopRoutine(_endLevelToggle);
+            _endLevelToggle = null;
+        }
         if (_itemInventoryUICanvas.Exists())
         {
             _itemInventoryUICanvas.InitializeCanvas();

@@ -73,7 +73,7 @@ public sealed class VideoPicture : Behaviour
         {
             return;
         }
-        var fitted = Image.FitInside(space, clip.Width / (float)clip.Height);
+        var fitted = space.FitInside(clip.Width / (float)clip.Height);
         rect.AnchorMin = new Vector2(0.5f, 0.5f);
         rect.AnchorMax = new Vector2(0.5f, 0.5f);
         rect.AnchoredPosition = Vector2.Zero;

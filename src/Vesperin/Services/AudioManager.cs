@@ -6,6 +6,7 @@ using Stagehand.Core;
 using Stagehand.Routines;
 using Stagehand.Storage;
 using Vesperin.Flow;
+using Vesperin.Levels;
 using Vesperin.Toolkit;
 
 namespace Vesperin.Services;
@@ -63,6 +64,9 @@ public sealed class AudioManager : BaseManager<AudioManager>
 
     /// <summary>Audio start-up has completed; until then unforced events are dropped, not queued.</summary>
     public static bool GameInitialized => _gameInitialized;
+
+    /// <summary>The saves are to be wiped and audio start-up, which stores both channels on, has not done it yet.</summary>
+    public static bool IsWipePending => !_gameInitialized && GameManager.GameConfig is { WipeSaves: true };
 
     public AudioSwitch? MenuMusicSwitch => _menuMusicSwitch;
 
@@ -199,11 +203,37 @@ public sealed class AudioManager : BaseManager<AudioManager>
         if (GameManager.GameConfig is { WipeSaves: true })
         {
             Reset();
+            // A toggle switched before the wipe would show a setting that is no longer stored.
+            ReloadToggles();
         }
         Load();
-        if (_menuMusicSwitch is { State.Length: > 0 } menu)
+        if (MusicOfWhereThePlayerIs() is { Length: > 0 } music)
         {
-            SetMusicSwitch(menu.State, null);
+            SetMusicSwitch(music, null);
         }
+    }
+
+    private static void ReloadToggles()
+    {
+        var toggles = new List<AudioToggle_ButtonUI>();
+        Runtime.Current.Scenes.FindObjectsOfType(toggles, includeInactive: true);
+        foreach (var toggle in toggles)
+        {
+            toggle.Load();
+        }
+    }
+
+    /// <summary>
+    /// The music start-up selects: the menu's, unless a level is loading or in play (Start may be tapped in the first
+    /// two seconds), whose own music was selected when it was chosen and must not be replaced by the menu's. A level
+    /// without music keeps whatever plays.
+    /// </summary>
+    private string? MusicOfWhereThePlayerIs()
+    {
+        if (LevelManager.IsLoading || LevelManager.CurrentLevel is not null)
+        {
+            return (LevelManager.CurrentLevel ?? LevelManager.LevelToLoad)?.LevelMusic?.State;
+        }
+        return _menuMusicSwitch?.State;
     }
 }

@@ -57,9 +57,10 @@ public sealed class AudioToggle_ButtonUI : Behaviour
         Load();
     }
 
+    /// <summary>Shows the stored setting; while a wipe of the saves is still to come, the setting it will store (on).</summary>
     public void Load()
     {
-        _isOn = IsStoredOn(_category);
+        _isOn = AudioManager.IsWipePending || IsStoredOn(_category);
         ApplyState();
     }
 

@@ -18,8 +18,6 @@ public static class Debug
     private static readonly bool LogsEnabled = false;
 #endif
 
-    public static bool IsLogging => LogsEnabled;
-
     public static void Log(object? message, LogFilter filter = LogFilter.Unassigned, object? context = null) =>
         Write(LogLevel.Info, message, filter, context);
 

@@ -22,8 +22,6 @@ public sealed class TimeSlicer
         _nbFrames = nbFrames;
     }
 
-    public int CurrentFrame => _currentFrame;
-
     public int StartIndex()
     {
         WrapIndex();

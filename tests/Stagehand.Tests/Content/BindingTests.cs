@@ -124,6 +124,22 @@ public class BindingTests
     }
 
     [Fact]
+    public void A_collection_marked_as_authored_by_its_fields_binds_them_and_an_unmarked_one_is_an_error()
+    {
+        using var session = new TestSession();
+        session.Content
+            .Write("Data/Marked.asset.json", """{ "type": "TableHolder", "Marked": { "_values": [4, 5, 6], "Count": 3 } }""")
+            .Write("Data/Unmarked.asset.json", """{ "type": "TableHolder", "Unmarked": { "Count": 3 } }""");
+
+        var marked = session.Runtime.Content.Load<TableHolder>("Data/Marked")!;
+
+        Assert.Equal([4, 5, 6], marked.Marked!);
+        Assert.Equal(3, marked.Marked!.Count);
+        Assert.Null(session.Runtime.Content.Load<TableHolder>("Data/Unmarked"));
+        Assert.True(session.Runtime.LogBook.Contains("$.Unmarked: fields of type PlainTable cannot be authored"));
+    }
+
+    [Fact]
     public void Data_assets_may_refer_to_each_other_and_load_once()
     {
         using var session = new TestSession();

@@ -86,3 +86,34 @@ internal class Note : DataAsset
 
     protected internal override void OnLoaded() => LoadedCalls++;
 }
+
+/// <summary>A collection whose stored form is its fields.</summary>
+[AuthoredAsFields]
+internal class PairTable : IEnumerable<int>
+{
+    [SerializeField]
+    private int[] _values = [];
+
+    public int Count;
+
+    public IEnumerator<int> GetEnumerator() => ((IEnumerable<int>)_values).GetEnumerator();
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+}
+
+/// <summary>The same collection without the mark.</summary>
+internal class PlainTable : IEnumerable<int>
+{
+    public int Count;
+
+    public IEnumerator<int> GetEnumerator() => Enumerable.Empty<int>().GetEnumerator();
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+}
+
+internal class TableHolder : DataAsset
+{
+    public PairTable? Marked;
+
+    public PlainTable? Unmarked;
+}

@@ -1,6 +1,9 @@
 using System.Collections;
+using System.Numerics;
+using Stagehand.Cameras;
 using Stagehand.Core;
 using Stagehand.Input;
+using Stagehand.Rendering;
 using Stagehand.Routines;
 using Stagehand.Tests.Support;
 using Object = Stagehand.Core.Object;
@@ -18,9 +21,13 @@ public class FrameOrderTests
             """);
         var old = new GameObject("Old");
         var probe = old.AddComponent<FrameProbe>();
+        // The camera rig: a brain on the real camera follows a virtual camera that a late update moves.
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+        camera.GameObject.AddComponent<CameraBrain>();
+        probe.Shot = new GameObject("Shot").AddComponent<VirtualCamera>();
         var op = session.Runtime.Scenes.LoadSceneAsync("Arrives");
         op.Completed += _ => Journal.Add($"load.completed@{Stagehand.Timing.Time.FrameCount}");
-        session.Host.Presented += _ => Journal.Add("present");
+        session.Host.Presented += _ => Journal.Add($"present camera.x={camera.Transform.Position.X}");
         session.Host.RunFrames(2);
 
         // Set up frame 3: a key goes down, routines wait in every way, the old object is destroyed in its update.
@@ -45,10 +52,10 @@ public class FrameOrderTests
             "Loaded.Start", "Old.Update", "Loaded.Update",
             // 7: routines waiting for the next frame, for seconds, for a condition, in the order they started.
             "routine.next-frame", "routine.seconds", "routine.condition",
-            // 9: late updates.
+            // 9: late updates (the first moves the virtual camera to x=5), then the camera rig follows.
             "Old.LateUpdate", "Loaded.LateUpdate",
-            // 10: the host draws.
-            "present",
+            // 10: the host draws what the rig placed.
+            "present camera.x=5",
             // 11: end-of-frame routines.
             "routine.end-of-frame",
             // 12: what was destroyed during the frame is torn down.
@@ -64,7 +71,18 @@ public class FrameOrderTests
 
     private sealed class FrameProbe : Recorder
     {
+        public VirtualCamera? Shot { get; set; }
+
         protected override void FixedUpdate() =>
             Journal.Add($"{Id}.FixedUpdate frame={Stagehand.Timing.Time.FrameCount} space-down={Runtime.Input.GetKeyDown(Key.Space)}");
+
+        protected override void LateUpdate()
+        {
+            base.LateUpdate();
+            if (Stagehand.Timing.Time.FrameCount == 3)
+            {
+                Shot!.Transform.Position = new Vector3(5f, 0f, 0f);
+            }
+        }
     }
 }

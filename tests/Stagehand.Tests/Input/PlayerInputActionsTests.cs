@@ -89,7 +89,7 @@ public sealed class PlayerInputActionsTests
     }
 
     [Fact]
-    public void Mouse_and_touches_both_drive_the_actions_and_the_last_to_change_wins()
+    public void Mouse_and_touches_drive_the_actions_as_one_pointer_and_Click_performs_only_when_the_pointer_presses_or_lets_go()
     {
         using var rig = new InputTestRig();
         var devices = rig.Host.Devices;
@@ -99,27 +99,41 @@ public sealed class PlayerInputActionsTests
         var point = asset.FindAction("Point")!;
         var performedAt = new List<Vector2>();
         click.Performed += _ => performedAt.Add(point.ReadValue<Vector2>());
+        var frames = new List<string>();
+        void Frame()
+        {
+            rig.Host.RunFrame();
+            frames.Add($"{click.ReadValue<float>()} {(click.WasPerformedThisFrame() ? "performed" : "-")} {point.ReadValue<Vector2>()}");
+        }
 
         devices.MousePosition = new Vector2(10, 10);
         devices.MouseLeft = true;
-        rig.Host.RunFrame();
+        Frame();
         devices.Touches.Add(new TouchContact(1, new Vector2(500, 400), true));
         devices.Touches.Add(new TouchContact(2, new Vector2(700, 300), true));
-        rig.Host.RunFrame();
-        Assert.Equal(1f, click.ReadValue<float>());
-        Assert.Equal(new Vector2(700, 300), point.ReadValue<Vector2>());
-
+        Frame();
         devices.Touches[1] = new TouchContact(2, new Vector2(720, 310), true);
-        rig.Host.RunFrame();
-        Assert.Equal(new Vector2(720, 310), point.ReadValue<Vector2>());
-        Assert.False(click.WasPerformedThisFrame());
-
+        Frame();
         devices.Touches.RemoveAt(0);
-        rig.Host.RunFrame();
-        Assert.Equal(0f, click.ReadValue<float>());
-        Assert.True(click.WasPerformedThisFrame());
+        Frame();
+        devices.MouseLeft = false;
+        Frame();
+        devices.Touches.Clear();
+        Frame();
+
+        Assert.Equal(
+            [
+                "1 performed <10, 10>",
+                "1 - <700, 300>",
+                "1 - <720, 310>",
+                // The first finger lifted: still pressed by the mouse and the other finger, at the lifted finger.
+                "1 - <500, 400>",
+                "1 - <10, 10>",
+                "0 performed <720, 310>",
+            ],
+            frames);
         // Actions update in map order, Click before Point: its callbacks see the Point of the update before.
-        Assert.Equal([Vector2.Zero, new Vector2(10, 10), new Vector2(10, 10), new Vector2(720, 310)], performedAt);
+        Assert.Equal([Vector2.Zero, new Vector2(10, 10)], performedAt);
     }
 
     [Fact]

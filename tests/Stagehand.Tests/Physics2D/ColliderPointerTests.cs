@@ -2,7 +2,7 @@ using System.Numerics;
 using Stagehand.Core;
 using Stagehand.Hosting;
 using Stagehand.Input;
-using Stagehand.Rendering;
+using Stagehand.Mathematics;
 using Stagehand.Physics2D;
 using Stagehand.Timing;
 
@@ -84,7 +84,8 @@ public sealed class ColliderPointerTests
         host.RunFrame();
         host.PointerRelease();
         host.PointerMove(Screen(t, 4, 4));
-        host.RunFrame();
+        // The release is seen where it happened, the move away a frame later.
+        host.RunFrames(2);
 
         // Moving onto Front with the button already held is no press.
         Assert.Equal(["Back enter", "Back down", "Back exit", "Front enter", "Front down", "Front exit"], events);
@@ -135,20 +136,33 @@ public sealed class ColliderPointerTests
     }
 
     [Fact]
-    public void A_pressed_touch_is_the_pointer_until_it_lifts()
+    public void The_pointer_is_the_last_to_change_of_mouse_and_fingers_and_presses_when_the_first_goes_down()
     {
         using var t = PhysicsTestContent.Start();
         var events = new List<string>();
-        Target(events, "Button", new Vector3(2, 0, 0));
-        t.Host.PointerMove(Screen(t, -4, -4));
-        t.Host.RunFrame();
+        Target(events, "Lamp", new Vector3(-2, 0, 0));
+        Target(events, "Door", new Vector3(2, 0, 0));
+        var host = t.Host;
+        var devices = host.Devices;
+        host.PointerMove(Screen(t, -2, 0));
+        host.RunFrame();
 
-        t.Host.Devices.Touches.Add(new TouchContact(7, Screen(t, 2, 0), true));
-        t.Host.RunFrame();
-        t.Host.Devices.Touches.Clear();
-        t.Host.RunFrame();
+        // A finger on the door while the mouse rests on the lamp: the finger is the pointer, and it presses.
+        devices.PressTouch(7, Screen(t, 2, 0));
+        host.RunFrame();
+        // It lifts: the pointer stays where it lifted, until the mouse clicks (without moving) back on the lamp.
+        devices.ReleaseTouch(7);
+        host.RunFrame();
+        host.PointerPress(Screen(t, -2, 0));
+        host.RunFrame();
+        // A finger that touches while the mouse is held moves the pointer but is no new press.
+        devices.PressTouch(8, Screen(t, 2, 0));
+        host.RunFrame();
+        host.PointerRelease();
+        devices.ReleaseTouch(8);
+        host.RunFrame();
 
-        Assert.Equal(["Button enter", "Button down", "Button exit"], events);
+        Assert.Equal(["Lamp enter", "Lamp exit", "Door enter", "Door down", "Door exit", "Lamp enter", "Lamp down", "Lamp exit", "Door enter"], events);
     }
 
     [Fact]

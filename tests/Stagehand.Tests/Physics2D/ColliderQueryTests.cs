@@ -1,7 +1,6 @@
 using System.Numerics;
 using Stagehand.Core;
 using Stagehand.Mathematics;
-using Stagehand.Rendering;
 using Stagehand.Physics2D;
 
 namespace Stagehand.Tests.Physics2D;

@@ -224,6 +224,6 @@ public class TextTests
         text.Font = null;
         kit.Frame();
         Assert.Single(kit.CommandsFrom("Label"));
-        Assert.Equal("Fonts/CabinSketch-Regular", kit.Runtime.Rendering.DefaultFont!.AssetPath);
+        Assert.Equal("Fonts/CabinSketch-Regular", kit.Runtime.UI.DefaultFont!.AssetPath);
     }
 }

@@ -35,6 +35,32 @@ public class KeyAndPointTests
         Assert.Equal(expected, KeyMap.ToKey(key));
     }
 
+    [Theory]
+    [InlineData('a', 4, Key.A)]
+    [InlineData('z', 29, Key.Z)]
+    [InlineData('1', 30, Key.Digit1)]
+    [InlineData('0', 39, Key.Digit0)]
+    [InlineData('\r', 40, Key.Enter)]
+    [InlineData(27, 41, Key.Escape)]
+    [InlineData(127, 76, Key.Delete)]
+    [InlineData('\'', 52, Key.Quote)]
+    [InlineData(0x40000044, 68, Key.F11)]
+    [InlineData(0x40000058, 88, Key.NumpadEnter)]
+    [InlineData(0x40000059, 89, Key.Numpad1)]
+    [InlineData(0x40000062, 98, Key.Numpad0)]
+    [InlineData(0x400000E2, 226, Key.LeftAlt)]
+    [InlineData(0x40000052, 82, Key.UpArrow)]
+    [InlineData('q', 4, Key.Q)]                 // AZERTY: the key where US keyboards have A says q
+    [InlineData('&', 30, Key.Digit1)]           // AZERTY's digit row: no name for the character, so by position
+    [InlineData(0xE9, 31, Key.Digit2)]          // é
+    [InlineData(0x444, 4, Key.A)]               // a Cyrillic letter
+    [InlineData(0x40000080, 128, Key.None)]     // volume up
+    [InlineData(0x40000200, 512, Key.None)]
+    public void Sdl_keys_map_by_their_character_and_otherwise_by_where_they_sit(int keycode, int scancode, Key expected)
+    {
+        Assert.Equal(expected, KeyMap.FromSdl(keycode, scancode));
+    }
+
     [Fact]
     public void No_two_game_keys_come_from_unrelated_keys()
     {

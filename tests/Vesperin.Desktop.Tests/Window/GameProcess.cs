@@ -20,11 +20,16 @@ internal static class GameProcess
 
     /// <summary>Why no window can be opened here, or null when one can.</summary>
     /// <param name="needsXdotool">The test plays real mouse and keyboard events into the window with xdotool.</param>
-    public static string? WhyNoWindow(bool needsXvfb, bool needsXdotool = false)
+    /// <param name="needsWindowManager">The test puts another program's window over the game's, under a window manager.</param>
+    public static string? WhyNoWindow(bool needsXvfb, bool needsXdotool = false, bool needsWindowManager = false)
     {
         if (needsXdotool && FindOnPath("xdotool") is null)
         {
             return "needs xdotool to send real mouse and keyboard events, and it is not installed (apt-get install xdotool)";
+        }
+        if (needsWindowManager && (FindOnPath("openbox") is null || FindOnPath("xmessage") is null))
+        {
+            return "needs openbox and xmessage for a second window over the game's, and they are not installed (apt-get install openbox x11-utils)";
         }
         if (Xvfb is not null)
         {
@@ -61,12 +66,23 @@ internal static class GameProcess
     /// </param>
     public static Result Run(string dataDirectory, IEnumerable<string> gameArguments, string? xvfbScreen = null, string? driver = null)
     {
+        using var game = Start(dataDirectory, gameArguments, xvfbScreen, driver);
+        return game.WaitForExit(_timeout);
+    }
+
+    /// <summary>Starts the game and returns while it runs, for a test that drives its window (see <see cref="XWindow"/>).</summary>
+    /// <param name="xvfbScreen">Run under Xvfb with this screen size even when a display is set (e.g. "1920x1080").</param>
+    /// <param name="driver">As for <see cref="Run"/>.</param>
+    public static RunningGame Start(string dataDirectory, IEnumerable<string> gameArguments, string? xvfbScreen = null, string? driver = null)
+    {
         string game = GameAssembly;
         Assert.True(File.Exists(game), $"the game is not built at {game}");
-        var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        string? display = null;
         if (xvfbScreen is not null || driver is not null || !HasDisplay)
         {
-            start.Environment["DISPLAY"] = XvfbServers.DisplayFor(xvfbScreen ?? "1920x1080", Xvfb ?? throw new InvalidOperationException("Xvfb is missing"));
+            display = XvfbServers.DisplayFor(xvfbScreen ?? "1920x1080", Xvfb ?? throw new InvalidOperationException("Xvfb is missing"));
+            start.Environment["DISPLAY"] = display;
             start.Environment.Remove("XAUTHORITY");
         }
         if (driver is not null)
@@ -79,10 +95,6 @@ internal static class GameProcess
                 driver + "\nwait $game");
             start.ArgumentList.Add("bash");
             start.ArgumentList.Add("dotnet");
-        }
-        else
-        {
-            start.FileName = "dotnet";
         }
         start.ArgumentList.Add(game);
         foreach (var argument in gameArguments)
@@ -98,22 +110,11 @@ internal static class GameProcess
         {
             start.Environment["ALSOFT_DRIVERS"] = "null";
         }
-
-        var clock = Stopwatch.StartNew();
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(_timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            Assert.Fail($"the game did not exit within {_timeout.TotalSeconds} s:\n{output.Result}\n{errors.Result}");
-        }
-        process.WaitForExit();
-        return new Result(process.ExitCode, output.Result + errors.Result, clock.Elapsed);
+        return new RunningGame(start, display);
     }
 
-    private static string? FindOnPath(string name)
+    /// <summary>A program on the PATH, or null.</summary>
+    public static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
         {

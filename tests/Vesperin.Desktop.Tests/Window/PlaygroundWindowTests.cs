@@ -8,12 +8,6 @@ namespace Vesperin.Desktop.Tests.Window;
 /// </summary>
 public sealed class PlaygroundWindowTests : IDisposable
 {
-    // Inside the click button's face, left of its label.
-    private const double ButtonFaceX = 150.0 / 1920, ButtonFaceY = 817.0 / 1080;
-
-    // The "Clicks: N" label.
-    private const double CountLeft = 250.0 / 1920, CountRight = 390.0 / 1920, CountBottom = 500.0 / 1080, CountTop = 544.0 / 1080;
-
     private readonly ITestOutputHelper _output;
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "vesperin-playground-" + Guid.NewGuid().ToString("N"));
 
@@ -48,23 +42,13 @@ public sealed class PlaygroundWindowTests : IDisposable
         var tapped = Shoot("tapped", "0.4 tap @ClickButton\n");
 
         // The pointer stays over the button after the tap: the highlight tint (warm yellow) takes most of the blue.
-        var before = idle.At(ButtonFaceX, ButtonFaceY);
-        var after = tapped.At(ButtonFaceX, ButtonFaceY);
+        var before = idle.At(Playground.ButtonFaceX, Playground.ButtonFaceY);
+        var after = tapped.At(Playground.ButtonFaceX, Playground.ButtonFaceY);
         Assert.True(before.B > 150 && after.B < before.B - 50 && Math.Abs(after.R - before.R) < 30,
             $"button face: idle {before}, after the tap {after}");
 
         // "Clicks: 0" became "Clicks: 1".
-        int changed = 0;
-        for (int x = (int)(CountLeft * idle.Width); x < CountRight * idle.Width; x++)
-        {
-            for (int y = (int)(CountBottom * idle.Height); y < CountTop * idle.Height; y++)
-            {
-                if (!Picture.Near(idle.AtPixel(x, y), tapped.AtPixel(x, y), tolerance: 40))
-                {
-                    changed++;
-                }
-            }
-        }
+        int changed = Playground.CountPixelsDiffering(idle, tapped);
         Assert.True(changed > 20, $"only {changed} pixels of the click count changed");
     }
 }

@@ -15,6 +15,12 @@ public sealed class WindowTests : IDisposable
     private static readonly (int, int, int) _yellow = (255, 255, 0);
     private static readonly (int, int, int) _black = (0, 0, 0);
 
+    /// <summary>Dev/WindowCheck marks the pointer while it is pressed.</summary>
+    private static readonly (int, int, int) _pointerMarker = (255, 128, 0);
+
+    /// <summary>The image Dev/WindowCheck changes at its tenth frame.</summary>
+    private const string ChangingImage = "changed pixels were uploaded again";
+
     /// <summary>Points of Dev/WindowCheck and what must be there.</summary>
     private static readonly (string What, double X, double Y, (int, int, int) Colour)[] _checks =
     [
@@ -26,7 +32,7 @@ public sealed class WindowTests : IDisposable
         ("image top-right", 0.48, 0.83, _green),
         ("image bottom-left", 0.32, 0.57, _blue),
         ("image bottom-right", 0.48, 0.57, _yellow),
-        ("changed pixels were uploaded again", 0.65, 0.70, _green),
+        (ChangingImage, 0.65, 0.70, _green),
         ("rotated quad, centre", 0.875, 0.70, (0, 255, 255)),
         ("rotated quad, corner of its unrotated box", 0.81, 0.56, _background),
         ("cut-out panel is black", 0.08, 0.08, _black),
@@ -59,11 +65,9 @@ public sealed class WindowTests : IDisposable
 
     private string InFolder(string name) => Path.Combine(_folder, name);
 
-    private GameProcess.Result Run(string? xvfbScreen, params string[] arguments) => Driven(xvfbScreen, null, arguments);
-
-    private GameProcess.Result Driven(string? xvfbScreen, string? driver, params string[] arguments)
+    private GameProcess.Result Run(string? xvfbScreen, params string[] arguments)
     {
-        var result = GameProcess.Run(InFolder("data"), arguments, xvfbScreen, driver);
+        var result = GameProcess.Run(InFolder("data"), arguments, xvfbScreen);
         _output.WriteLine(result.Output);
         return result;
     }
@@ -122,9 +126,8 @@ public sealed class WindowTests : IDisposable
 
         Assert.True(result.ExitCode == 0, result.Output);
         var picture = Picture.Load(shot);
-        var orange = (255, 128, 0);
-        Assert.True(Picture.Near(picture.AtPixel(200, 600), orange), $"no pointer marker at (200, 600): {picture.AtPixel(200, 600)}");
-        Assert.False(Picture.Near(picture.AtPixel(200, 719 - 600), orange), "the marker is drawn upside down");
+        Assert.True(Picture.Near(picture.AtPixel(200, 600), _pointerMarker), $"no pointer marker at (200, 600): {picture.AtPixel(200, 600)}");
+        Assert.False(Picture.Near(picture.AtPixel(200, 719 - 600), _pointerMarker), "the marker is drawn upside down");
         Assert.Contains("press 200 600", File.ReadAllText(record));
     }
 
@@ -132,32 +135,48 @@ public sealed class WindowTests : IDisposable
     public void Real_mouse_keys_and_resizing_reach_the_game_and_fullscreen_returns_to_the_users_size()
     {
         string shot = InFolder("shot.png");
-        // Resize like a user, go fullscreen and back with F11, then press the real mouse near the window's
-        // top-left and hold it to the end. Without a window manager the keyboard follows the pointer.
-        const string driver = """
-            sleep 0.5
-            xdotool windowsize $window 1000 500
-            sleep 0.5
-            xdotool mousemove --window $window 500 250
-            sleep 0.2
-            xdotool key F11
-            sleep 0.5
-            xdotool key F11
-            sleep 0.5
-            xdotool mousemove --window $window 100 100
-            sleep 0.2
-            xdotool mousedown 1
-            """;
-        var result = Driven("1920x1080", driver, "--scene", "Dev/WindowCheck", "--seconds", "6", "--screenshot", shot);
+        // Each step waits for the game to show or say it took the last one, so a slow machine only makes it slower.
+        using var game = GameProcess.Start(InFolder("data"), ["--scene", "Dev/WindowCheck", "--screenshot", shot], "1920x1080");
+        using (var window = XWindow.Of(game))
+        {
+            window.WaitUntilShows(game, (1280, 720), p => p.Shows(_checks), "the pattern");
+
+            // Resized like a user: the picture follows.
+            window.Resize(1000, 500);
+            window.WaitUntilShows(game, (1000, 500), p => p.Shows(_checks), "the pattern");
+
+            // F11 held until the game has gone fullscreen.
+            window.KeyDown("F11");
+            game.WaitForOutput("Fullscreen at 1920x1080.");
+            window.WaitUntilShows(game, (1920, 1080), p => p.Shows(_checks), "the pattern");
+            window.KeyUp("F11");
+            // A press the game draws comes in a frame that has also seen F11 let go, so the next F11 is a new press.
+            var pressedAt = (X: 960, Y: 540);
+            window.MoveMouse(pressedAt.X, pressedAt.Y);
+            window.MouseDown();
+            window.WaitUntilShows(game, (1920, 1080), p => Picture.Near(p.AtPixel(pressedAt.X, 1079 - pressedAt.Y), _pointerMarker), "the pointer marker");
+            window.MouseUp();
+
+            window.KeyDown("F11");
+            game.WaitForOutput("Windowed at 1000x500.");
+            window.WaitUntilShows(game, (1000, 500), p => p.Shows(_checks), "the pattern");
+            window.KeyUp("F11");
+
+            // The real mouse pressed near the top-left and held to the end.
+            window.MoveMouse(100, 100);
+            window.MouseDown();
+            // Window pixel (100, 100) from the top is screen point (100, 399) from the bottom.
+            window.WaitUntilShows(game, (1000, 500), p => Picture.Near(p.AtPixel(100, 399), _pointerMarker), "the pointer marker");
+            window.Close();
+        }
+        var result = game.WaitForExit(RunningGame.StuckAfter);
+        _output.WriteLine(result.Output);
 
         Assert.True(result.ExitCode == 0, result.Output);
-        Assert.Contains("Fullscreen at 1920x1080.", result.Output);
-        Assert.Contains("Windowed at 1000x500.", result.Output);
         var picture = Picture.Load(shot);
         Assert.Equal((1000, 500), (picture.Width, picture.Height));
         picture.AssertShows(_checks);
-        // Window pixel (100, 100) from the top is screen point (100, 399) from the bottom.
-        Assert.True(Picture.Near(picture.AtPixel(100, 399), (255, 128, 0)), $"no pointer marker at (100, 399): {picture.AtPixel(100, 399)}");
+        Assert.True(Picture.Near(picture.AtPixel(100, 399), _pointerMarker), $"no pointer marker at (100, 399): {picture.AtPixel(100, 399)}");
     }
 
     [WindowFact]
@@ -168,7 +187,8 @@ public sealed class WindowTests : IDisposable
 
         Assert.True(result.ExitCode == 0, result.Output);
         Assert.True(result.Elapsed >= TimeSpan.FromSeconds(1.5), $"exited after {result.Elapsed.TotalSeconds:0.00} s");
-        Picture.Load(shot).AssertShows(_checks);
+        // How many frames fit in the time depends on the machine, and the changing image needs ten: it is left out.
+        Picture.Load(shot).AssertShows(_checks.Where(c => c.What != ChangingImage));
     }
 
     [WindowTheory]

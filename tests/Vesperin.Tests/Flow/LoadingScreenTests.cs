@@ -96,17 +96,43 @@ public class LoadingScreenTests
         Assert.True(LoadingScreenActive);
     }
 
-    [Fact]
-    public void A_second_loading_screen_destroys_itself_with_a_warning()
+    [Theory]
+    [InlineData("made in code")]
+    [InlineData("arriving with a scene")]
+    public void A_second_loading_screen_destroys_itself_with_a_warning_and_leaves_the_hidden_first_one_hidden(string how)
     {
-        using var game = new TestGame();
-        var first = CreateScreen(game);
-        var second = new GameObject("AnotherScreen").AddComponent<LoadingScreen>();
+        using var game = new TestGame("Empty");
+        game.RunFrames(2);
+        var first = LoadingScreen.Instance!;
+        first.Hide();
         game.RunFrames(1);
 
+        if (how == "made in code")
+        {
+            new GameObject("AnotherScreen").AddComponent<LoadingScreen>();
+        }
+        else
+        {
+            game.Runtime.Scenes.LoadSceneAsync("SecondLoadingScreen");
+        }
+        var drawn = new List<string>();
+        for (int frame = 0; frame < 3; frame++)
+        {
+            game.RunFrames(1);
+            foreach (var command in game.Runtime.Rendering.FrameList!.Commands)
+            {
+                drawn.Add(command.Source ?? "");
+            }
+        }
+
+        Assert.DoesNotContain(drawn, source => source.Contains("Second", StringComparison.Ordinal));
         Assert.Same(first, LoadingScreen.Instance);
-        Assert.True(second.IsDestroyed);
+        var screens = new List<LoadingScreen>();
+        game.Runtime.Scenes.FindObjectsOfType(screens, includeInactive: true);
+        Assert.Same(first, Assert.Single(screens));
         Assert.True(game.Runtime.LogBook.Contains("Second Load Screen Was Created ! Destroying New Bar.", LogLevel.Warning));
+        Assert.False(LoadingScreenActive);
+        Assert.False(first.Canvas!.GameObject.ActiveSelf);
     }
 
     [Fact]

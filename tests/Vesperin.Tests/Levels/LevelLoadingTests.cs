@@ -3,6 +3,7 @@ using Stagehand.Diagnostics;
 using Stagehand.Scenes;
 using Vesperin.Flow;
 using Vesperin.Levels;
+using Vesperin.Menus;
 using Vesperin.Presentation;
 using Vesperin.Services;
 using Vesperin.Tests.Support;
@@ -106,6 +107,42 @@ public class LevelLoadingTests
         }, 600);
 
         Assert.Equal(idleFrame + 1, ProbeManager.FrameOf("G", "StopGame"));
+    }
+
+    [Theory]
+    [InlineData("while the screen closes")]
+    [InlineData("while the scene loads")]
+    public void A_stop_requested_while_a_level_loads_waits_for_the_load_then_ends_that_game(string when)
+    {
+        using var game = new TestGame("Game");
+        game.BringUp();
+        var order = new List<string>();
+        LevelManager.OnLevelLoaded += _ => order.Add("LevelLoaded");
+        GameManager.OnPreGameEnded += () => order.Add("PreGameEnded");
+        GameManager.OnGameEnded += () => order.Add("GameEnded");
+        ProbeManager.Observer = (probe, operation) =>
+        {
+            if (probe.Label == "G" && operation is "StartGame" or "StopGame")
+            {
+                order.Add(operation);
+            }
+        };
+        StartLevel(game, "Rehearsal");
+        if (when == "while the scene loads")
+        {
+            Assert.True(game.RunUntil(() => game.Runtime.LogBook.Contains("BlackScreen Reached"), 200));
+        }
+        Assert.True(LevelManager.IsLoading);
+
+        GameManager.RequestStopGame();
+        Assert.True(game.RunUntil(() => order.Contains("GameEnded") && !TransitionManager.IsInTransition, 900), string.Join(", ", order));
+        game.RunFrames(60);
+
+        Assert.Equal(["LevelLoaded", "StartGame", "PreGameEnded", "StopGame", "GameEnded"], order);
+        Assert.Null(SceneManager.GetSceneByName("Levels/Rehearsal"));
+        Assert.Null(LevelManager.CurrentLevel);
+        Assert.False(LevelManager.IsLoading);
+        Assert.Equal(MainMenuManager.MainMenuState.MainMenu, MainMenuManager.CurrentMainMenuState);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Stagehand.Diagnostics;
 using Vesperin.Flow;
 using Vesperin.Levels;
 using Vesperin.Menus;
@@ -42,6 +43,33 @@ public class LoadingManagerTests
         game.RunFrames(7);
         Assert.False(LoadingManager.Loading);
         Assert.False(LoadingManager.LoadingActive);
+    }
+
+    [Theory]
+    [InlineData("while the first level loads")]
+    [InlineData("while a level is in play")]
+    public void A_new_game_refused_because_a_level_is_under_way_is_announced_to_nobody_and_shows_no_loading_screen(string when)
+    {
+        using var game = new TestGame("Game");
+        game.BringUp();
+        LevelManager.SetLevelToLoad(game.Level("Rehearsal"));
+        GameManager.StartNewGame();
+        Assert.True(when == "while a level is in play"
+            ? game.RunUntil(() => LevelManager.CurrentLevel is not null && !GameManager.IsInitializingManagers && !LoadingManager.LoadingActive, 600)
+            : game.RunUntil(() => !LoadingManager.LoadingActive, 60) && LevelManager.IsLoading);
+        int requests = 0;
+        GameManager.OnNewGameRequestedStarted += () => requests++;
+        var loadingChanges = new List<bool>();
+        LoadingManager.OnLoadingStateChanged += loadingChanges.Add;
+
+        GameManager.StartNewGame();
+
+        Assert.Equal(0, requests);
+        Assert.False(LoadingScreen.LoadingScreenActive);
+        Assert.False(LoadingScreen.Instance!.Canvas!.GameObject.ActiveSelf);
+        game.RunFrames(30);
+        Assert.Empty(loadingChanges);
+        Assert.True(game.Runtime.LogBook.Contains("while a level is loading or loaded", LogLevel.Warning));
     }
 
     [Fact]

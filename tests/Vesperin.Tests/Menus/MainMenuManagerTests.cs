@@ -233,9 +233,11 @@ public class MainMenuManagerTests
         Assert.Equal(1, requests);
         Assert.Same(game.Level("Rehearsal"), LevelManager.LevelToLoad);
 
+        // Handed over, then a new game asked for, which is refused while a level is in play.
         StartLevel(game.Level("Show"));
-        Assert.Equal(2, requests);
         Assert.Same(game.Level("Show"), LevelManager.LevelToLoad);
+        Assert.True(game.Runtime.LogBook.Contains("while a level is loading or loaded", LogLevel.Warning));
+        Assert.Equal(1, requests);
     }
 
     [Fact]

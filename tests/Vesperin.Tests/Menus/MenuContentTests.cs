@@ -52,6 +52,14 @@ public sealed class MenuContentTests : IDisposable
         Assert.True(RealGame.RunToLevelInPlay(_game), "the level never came into play");
     }
 
+    /// <summary>A level that is still a placeholder, started as a level card would start it.</summary>
+    private void StartAPlaceholderLevel()
+    {
+        PastSplash();
+        MainMenuManager.StartLevel(_game.Level("BeforeTheShow"));
+        Assert.True(RealGame.RunToLevelInPlay(_game), "the level never came into play");
+    }
+
     [Fact]
     public void The_whole_content_validates_as_the_executables_validate_option_checks_it()
     {
@@ -237,7 +245,7 @@ public sealed class MenuContentTests : IDisposable
     [Fact]
     public void The_placeholder_goal_ignores_presses_under_the_pause_menu_and_a_press_in_play_completes_the_level()
     {
-        StartTheLevel();
+        StartAPlaceholderLevel();
         var goal = _game.Runtime.Scenes.Find("Goal")!.GetComponent<Vesperin.Levels.LevelGoalPlaceholder>()!;
         int completed = 0;
         LevelManager.OnLevelCompleted += _ => completed++;
@@ -253,5 +261,22 @@ public sealed class MenuContentTests : IDisposable
         Assert.True(goal.IsReached);
         Assert.Equal(1, completed);
         Assert.True(_game.RunUntil(() => MainMenuManager.MainMenuActive && LevelManager.CurrentLevel is null, 600));
+    }
+
+    [Fact]
+    public void A_level_ignores_taps_under_the_pause_menu_and_takes_them_again_once_resumed()
+    {
+        StartTheLevel();
+        var star = _game.Runtime.Scenes.Find("Star")!;
+        PressEscape();
+
+        RealGame.Play(_game, "0 tap @Star");
+        _game.RunFrames(12);
+        Assert.True(star.ActiveSelf);
+        Assert.Empty(Vesperin.Interactions.InventoryManager.ItemsInventory!.Items);
+
+        PressEscape();
+        Tap("Star");
+        Assert.Equal(["Star"], Vesperin.Interactions.InventoryManager.ItemsInventory.Items.Select(i => i.Name));
     }
 }

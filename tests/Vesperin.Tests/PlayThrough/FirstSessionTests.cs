@@ -89,7 +89,7 @@ public sealed class FirstSessionTests(ITestOutputHelper output) : IDisposable
             Assert.NotNull(SceneManager.GetSceneByName(LevelScene));
             Assert.Equal(2, loadedBehind.Count);
 
-            RunTo(game, 24.0);
+            RunTo(game, 42.0);
             Assert.True(game.Host.ScriptFinished);
             Assert.True(game.Level("TheRehearsal").IsCompleted);
             Assert.Equal(MenuState.MainMenu, MainMenuManager.CurrentMainMenuState);

@@ -36,6 +36,27 @@ public sealed class TutorialSessionTests : IDisposable
         game.Host.RunSeconds(0.6);
     }
 
+    /// <summary>Plays one line of script and runs until it has finished, then for <paramref name="settle"/> seconds.</summary>
+    private static void Do(TestGame game, string line, double settle)
+    {
+        RealGame.Play(game, "0 " + line);
+        Assert.True(game.RunUntil(() => game.Host.ScriptFinished, 300), $"'{line}' never finished");
+        game.Host.RunSeconds(settle);
+    }
+
+    /// <summary>The star onto the hat, the wand into the box, then the end screen's way back to the menu.</summary>
+    private static void SolveTheRehearsal(TestGame game)
+    {
+        Do(game, "tap @Star", 1.0);
+        Do(game, "tap @Wand", 1.0);
+        Do(game, "drag @Slot0 @Hatstand 0.6", 1.5);
+        Do(game, "drag @Slot1 @MagicBox 0.6", 0.2);
+        Assert.True(game.RunUntil(() => game.Level("TheRehearsal").IsCompleted, 240), "the box's opening never completed the level");
+        Assert.True(game.RunUntil(() => game.Runtime.Scenes.Find("EndMenuButton") is { ActiveInHierarchy: true } && !TransitionManager.IsInTransition
+            && UIManager.Instance!.IngameCanvas!.EndScreenCanvas!.MainCanvas!.Alpha >= 1f, 60 * 30), "the end screen never came up");
+        Do(game, "tap @EndMenuButton", 0.1);
+    }
+
     private static void RunToMenuAtRest(TestGame game) =>
         Assert.True(game.RunUntil(() => MainMenuManager.MainMenuActive && LevelManager.CurrentLevel is null && !TransitionManager.IsInTransition, 1800),
             "the main menu never came back");
@@ -71,7 +92,7 @@ public sealed class TutorialSessionTests : IDisposable
             Tap(game, "StartButton");
             Assert.True(RealGame.RunToLevelInPlay(game), "the tutorial level never came into play");
             Assert.Same(game.Level("TheRehearsal"), LevelManager.CurrentLevel);
-            Tap(game, "Goal");
+            SolveTheRehearsal(game);
             RunToMenuAtRest(game);
             game.Host.RunSeconds(0.5);
             Assert.Equal(1, GuidanceManager.Instance!.CurrentGuideIndex);

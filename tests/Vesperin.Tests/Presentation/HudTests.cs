@@ -162,6 +162,21 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
+    public void Hiding_the_hud_mid_sequence_stops_the_end_sequence_and_lifts_the_block()
+    {
+        Hud.ShowCanvas();
+        Hud.Callback_OnLevelCompleteTimeS(42f);
+        _game.Host.RunSeconds(1.0);
+        Assert.True(Find("Hud/Blocker").ActiveSelf);
+
+        Hud.HideCanvas();
+        _game.Host.RunSeconds(6.0);
+
+        Assert.False(Find("Hud/Blocker").ActiveSelf);
+        Assert.False(EndScreen.IsShown);
+    }
+
+    [Fact]
     public void The_reward_clips_start_plays_the_end_screen_player_lifts_the_block_and_switches_to_the_reward_music()
     {
         Hud.Callback_OnLevelLoaded(_game.Runtime.Content.Load<LevelData>("Data/Levels/Stage")!);

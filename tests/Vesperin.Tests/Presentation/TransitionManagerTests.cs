@@ -73,6 +73,27 @@ public class TransitionManagerTests
     }
 
     [Fact]
+    public void A_callback_that_throws_is_logged_the_other_callbacks_still_run_and_the_screen_opens_again()
+    {
+        using var rig = new TransitionRig();
+
+        RequestVesperinTransition(Shape.CircleTransition, rig.Callback("first"), TransitionSpeed.VeryFast);
+        RequestVesperinTransition(Shape.CircleTransition, () => throw new InvalidOperationException("broken level"), TransitionSpeed.VeryFast);
+        rig.RunUntilIdle();
+
+        Assert.Equal(["BlackStarted", "Active", "BlackFinished", "first", "GameStarting", "Idle", "GameFinished"], rig.Names);
+        Assert.False(rig.Manager.IsInBlackscreen);
+        Assert.True(rig.Game.Runtime.LogBook.Contains("broken level", LogLevel.Error));
+
+        // The next request is a whole transition again, not a callback run at once behind a screen left black.
+        rig.Events.Clear();
+        RequestVesperinTransition(Shape.CircleTransition, rig.Callback("next"), TransitionSpeed.VeryFast);
+        Assert.DoesNotContain("next", rig.Names);
+        rig.RunUntilIdle();
+        Assert.Equal(["BlackStarted", "Active", "BlackFinished", "next", "GameStarting", "Idle", "GameFinished"], rig.Names);
+    }
+
+    [Fact]
     public void A_request_while_black_runs_its_callback_inside_the_request_and_changes_nothing_else()
     {
         using var rig = new TransitionRig();

@@ -222,6 +222,20 @@ public sealed class UIManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_game_stopped_before_the_end_toggle_leaves_the_next_games_pause_button_alone()
+    {
+        var settings = Find("UIManager/GameplayUI/Hud/PauseButton");
+        UIManager.ToggleEndLevelCanvas();
+        _game.Host.RunSeconds(1.0);
+
+        GameManager.Instance!.Call_StopGame();
+        _game.Host.RunSeconds(2.0);
+        GameManager.Instance.Call_PostStartGame();
+
+        Assert.True(settings.ActiveSelf);
+    }
+
+    [Fact]
     public void The_next_free_slot_is_asked_of_the_bar()
     {
         Assert.Equal(Manager.InventoryCanvas!.FreeSlotPos(), UIManager.FreeInventorySlotPos());

@@ -2,6 +2,8 @@ using Stagehand.Audio;
 using Stagehand.Core;
 using Stagehand.Diagnostics;
 using Stagehand.Storage;
+using Vesperin.Levels;
+using Vesperin.Menus;
 using Vesperin.Services;
 using Vesperin.Tests.Support;
 
@@ -57,6 +59,36 @@ public class AudioManagerTests
     }
 
     [Fact]
+    public void Start_tapped_before_start_up_ends_keeps_the_levels_music_and_a_later_start_up_picks_the_menus()
+    {
+        using var data = new TempFolder();
+        using (var game = RealGame.Boot(data.Path))
+        {
+            RealGame.RunToMainMenu(game);
+            Assert.False(AudioManager.GameInitialized);
+            MainMenuManager.Instance!.CALLBACK_BUTTON_START();
+            var level = LevelManager.LevelToLoad!.LevelMusic!.State;
+
+            Assert.True(game.RunUntil(() => AudioManager.GameInitialized, 300));
+            game.RunFrames(1);
+            Assert.Equal(level, game.Runtime.Audio.GetSwitch(AudioManager.MUSIC_SWITCH_GROUP));
+            Assert.True(game.Runtime.LogBook.Contains("Switching To Music " + level));
+            Assert.True(RealGame.RunToLevelInPlay(game));
+            game.RunFrames(180);
+            Assert.Equal(level, game.Runtime.Audio.GetSwitch(AudioManager.MUSIC_SWITCH_GROUP));
+            Assert.False(game.Runtime.Audio.IsPlaying("Music_Menu"));
+        }
+
+        // Still on the menu when start-up ends: the menu's music.
+        using var menu = RealGame.Boot(data.Path);
+        RealGame.RunToMainMenu(menu);
+        Assert.True(menu.RunUntil(() => AudioManager.GameInitialized, 300));
+        menu.RunFrames(1);
+        Assert.Equal("Menu", menu.Runtime.Audio.GetSwitch(AudioManager.MUSIC_SWITCH_GROUP));
+        Assert.True(menu.Runtime.Audio.IsPlaying("Music_Menu"));
+    }
+
+    [Fact]
     public void The_switch_states_and_test_event_the_manager_template_names_are_in_the_sound_bank()
     {
         // The four mute events and the music start are played by the tests below; these are only named.
@@ -103,15 +135,38 @@ public class AudioManagerTests
     }
 
     [Fact]
-    public void With_saves_wiped_both_settings_are_stored_on_before_they_are_read()
+    public void With_saves_wiped_both_settings_are_stored_on_before_they_are_read_and_the_toggles_show_them_on()
     {
         using var game = Boot(0, 0, "--headless", "--wipe-saves");
+        string[] toggles = ["MusicToggle", "SfxToggle"];
+        // From their start, before the wipe has run: what the wipe stores, not what it replaces.
+        Assert.All(toggles, name => Assert.True(Toggle(game, name).IsOn, name));
         game.RunFrames(StartupFrames + 2);
 
         Assert.Equal(1, Preferences.GetInt("Music"));
         Assert.Equal(1, Preferences.GetInt("SFX"));
         Assert.False(game.Runtime.Audio.IsBusMuted("Music"));
         Assert.False(game.Runtime.Audio.IsBusMuted("SFX"));
+        Assert.All(toggles, name =>
+        {
+            Assert.True(Toggle(game, name).IsOn, name);
+            Assert.Equal("On", game.Runtime.Scenes.Find(name)!.GetComponent<Stagehand.UI.Image>()!.Sprite!.Name);
+        });
+    }
+
+    [Fact]
+    public void With_saves_wiped_a_toggle_switched_before_start_up_ends_shows_the_wiped_setting_afterwards()
+    {
+        using var game = Boot(1, 1, "--headless", "--wipe-saves");
+        var music = Toggle(game, "MusicToggle");
+        music.ToggleState();
+        Assert.False(music.IsOn);
+
+        game.RunFrames(StartupFrames + 2);
+
+        Assert.Equal(1, Preferences.GetInt("Music"));
+        Assert.False(game.Runtime.Audio.IsBusMuted("Music"));
+        Assert.True(music.IsOn);
     }
 
     [Fact]

@@ -74,6 +74,27 @@ public class InputManagerTests
     }
 
     [Fact]
+    public void A_click_shorter_than_a_frame_is_a_press_of_one_update()
+    {
+        using var game = Boot();
+        var changes = new List<bool>();
+        InputManager.Player_ClickChange += changes.Add;
+
+        game.Host.PointerPress(Spot);
+        game.Host.PointerRelease(Spot);
+        var updates = new List<Update>();
+        for (int i = 0; i < 3; i++)
+        {
+            game.RunFrames(1);
+            updates.Add(new Update(InputManager.Click, InputManager.ClickThisFrame, InputManager.ClickReleaseThisFrame, InputManager.PointerPosition));
+        }
+
+        Assert.Equal([true, false], changes);
+        Assert.Equal([true, false, false], updates.Select(u => u.Click));
+        Assert.Equal([3], Where(updates, u => u.ClickReleaseThisFrame));
+    }
+
+    [Fact]
     public void Holding_raises_the_click_every_update_and_the_change_once()
     {
         using var game = Boot();

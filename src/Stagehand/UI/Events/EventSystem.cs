@@ -6,9 +6,9 @@ using Stagehand.Input;
 namespace Stagehand.UI.Events;
 
 /// <summary>
-/// Turns the pointer into UI events, once a frame (frame step 5, after the pointer-on-collider messages). The mouse
-/// (its left, right and middle buttons) and every finger on the touch screen each have a <see cref="PointerEventData"/>;
-/// while a finger is down the mouse is left alone, since touch screens also move the system pointer.
+/// Turns the frame's pointers (<see cref="PointerList"/>) into UI events, once a frame (frame step 5, after the
+/// pointer-on-collider messages). The mouse (its left, right and middle buttons), the pen and every finger on the
+/// touch screen each have a <see cref="PointerEventData"/>, so a finger and the mouse can press two things at once.
 /// <para>
 /// What each pointer gets, in order: a press sends pointer-down to the nearest handler above the top-most graphic
 /// under it (and a potential-drag notice to the nearest drag handler); moving past <see cref="PixelDragThreshold"/>
@@ -52,7 +52,9 @@ public class EventSystem : Behaviour
     private PointerEventData? _mouseLeft;
     private PointerEventData? _mouseRight;
     private PointerEventData? _mouseMiddle;
+    private PointerEventData? _pen;
     private bool _mouseKnown;
+    private bool _penKnown;
     private GameObject? _selected;
     private BaseEventData? _baseEventData;
 
@@ -126,6 +128,7 @@ public class EventSystem : Behaviour
             MouseLeftId => _mouseLeft,
             MouseRightId => _mouseRight,
             MouseMiddleId => _mouseMiddle,
+            Pointer.PenId => _pen,
             _ => FindTouch(pointerId),
         };
         return data?.PointerEnter is { IsDestroyed: false };
@@ -145,7 +148,7 @@ public class EventSystem : Behaviour
     {
         Runtime.UI.Unregister(this);
         // A pointer let go of by a disabled event system: nothing stays hovered, pressed or dragged.
-        foreach (var data in (ReadOnlySpan<PointerEventData?>)[_mouseLeft, _mouseRight, _mouseMiddle])
+        foreach (var data in (ReadOnlySpan<PointerEventData?>)[_mouseLeft, _mouseRight, _mouseMiddle, _pen])
         {
             if (data is not null)
             {
@@ -157,40 +160,44 @@ public class EventSystem : Behaviour
             Cancel(touch);
         }
         _touches.Clear();
-        _mouseKnown = false;
+        _mouseKnown = _penKnown = false;
     }
 
     /// <summary>Frame step 5: one pass over the pointers.</summary>
     internal void Process()
     {
-        var devices = Runtime.Input.Current;
-        if (ProcessTouches(devices))
-        {
-            return;
-        }
-        ProcessMouse(devices);
+        var input = Runtime.Input;
+        var pointers = input.Pointers;
+        ProcessMouse(pointers.Mouse, input.Current.MouseScroll);
+        ProcessPen(pointers.Pen);
+        ProcessTouches(pointers);
     }
 
-    private bool ProcessTouches(DeviceSnapshot devices)
+    private void ProcessTouches(PointerList pointers)
     {
         _seenTouches.Clear();
-        foreach (var contact in devices.Touches)
+        for (int i = 0; i < PointerList.MaxTouches; i++)
         {
-            var data = FindTouch(contact.Id);
+            var finger = pointers.Touch(i);
+            if (!finger.IsActive)
+            {
+                continue;
+            }
+            var data = FindTouch(finger.Id);
             if (data is null)
             {
-                if (!contact.Pressed)
+                if (!finger.Pressed)
                 {
                     continue;
                 }
                 data = _spareTouches.Count > 0 ? _spareTouches.Pop() : new PointerEventData(this);
-                Renew(data, contact.Id, contact.Position);
+                Renew(data, finger.Id, finger.Position);
                 _touches.Add(data);
             }
-            _seenTouches.Add(contact.Id);
-            bool pressed = contact.Pressed && !data.IsPressed;
-            bool released = !contact.Pressed && data.IsPressed;
-            Track(data, contact.Position);
+            _seenTouches.Add(finger.Id);
+            bool pressed = finger.Pressed && !data.IsPressed;
+            bool released = !finger.Pressed && data.IsPressed;
+            Track(data, finger.Position);
             Raycast(data);
             ProcessPress(data, pressed, released, touch: true);
             if (released)
@@ -203,7 +210,7 @@ public class EventSystem : Behaviour
                 ProcessDrag(data);
             }
         }
-        // A finger the host stopped reporting lifted where it was last seen.
+        // A finger that left the list without a release seen here lifted where it was last seen.
         for (int i = _touches.Count - 1; i >= 0; i--)
         {
             var data = _touches[i];
@@ -214,51 +221,73 @@ public class EventSystem : Behaviour
                 RetireTouch(data);
             }
         }
-        return devices.Touches.Count > 0 || _touches.Count > 0;
     }
 
-    private void ProcessMouse(DeviceSnapshot devices)
+    private void ProcessMouse(Pointer mouse, Vector2 scroll)
     {
         var left = _mouseLeft ??= new PointerEventData(this) { PointerId = MouseLeftId };
-        if (!devices.MousePresent)
+        bool wasKnown = _mouseKnown;
+        if (!ProcessHovering(left, mouse, ref _mouseKnown))
         {
-            if (_mouseKnown)
-            {
-                Cancel(left);
-                _mouseKnown = false;
-            }
             return;
         }
         var right = _mouseRight ??= new PointerEventData(this) { PointerId = MouseRightId, Button = PointerButton.Right };
         var middle = _mouseMiddle ??= new PointerEventData(this) { PointerId = MouseMiddleId, Button = PointerButton.Middle };
-        var position = devices.MousePosition;
-        if (!_mouseKnown)
+        if (!wasKnown)
         {
-            left.Position = right.Position = middle.Position = position;
-            _mouseKnown = true;
+            right.Position = middle.Position = mouse.Position;
         }
-        Track(left, position);
-        Raycast(left);
-        ProcessPress(left, devices.MouseLeft && !left.IsPressed, !devices.MouseLeft && left.IsPressed, touch: false);
-        ProcessMove(left);
-        ProcessDrag(left);
 
         // The other buttons share the left button's hit; only the left one tells enter and exit.
-        foreach (var (data, down) in (ReadOnlySpan<(PointerEventData, bool)>)[(right, devices.MouseRight), (middle, devices.MouseMiddle)])
+        foreach (var (data, button) in (ReadOnlySpan<(PointerEventData, MouseButton)>)[(right, MouseButton.Right), (middle, MouseButton.Middle)])
         {
-            Track(data, position);
+            bool down = mouse.IsPressed(button);
+            Track(data, mouse.Position);
             data.PointerCurrentRaycast = left.PointerCurrentRaycast;
             ProcessPress(data, down && !data.IsPressed, !down && data.IsPressed, touch: false);
             ProcessDrag(data);
         }
 
-        if (devices.MouseScroll != Vector2.Zero)
+        if (scroll != Vector2.Zero)
         {
-            left.ScrollDelta = devices.MouseScroll;
+            left.ScrollDelta = scroll;
             left.Reset();
             ExecuteEvents.ExecuteHierarchy(left.PointerCurrentRaycast.GameObject, left, ExecuteEvents.ScrollHandler);
         }
         left.ScrollDelta = Vector2.Zero;
+    }
+
+    private void ProcessPen(Pointer pen)
+    {
+        _ = ProcessHovering(_pen ??= new PointerEventData(this) { PointerId = Pointer.PenId }, pen, ref _penKnown);
+    }
+
+    /// <summary>
+    /// A pointer that hovers (the mouse, a pen): it presses with its primary button and is followed while there.
+    /// False when the device is not there, in which case everything it held is let go.
+    /// </summary>
+    private bool ProcessHovering(PointerEventData data, Pointer pointer, ref bool known)
+    {
+        if (!pointer.IsActive)
+        {
+            if (known)
+            {
+                Cancel(data);
+                known = false;
+            }
+            return false;
+        }
+        if (!known)
+        {
+            data.Position = pointer.Position;
+            known = true;
+        }
+        Track(data, pointer.Position);
+        Raycast(data);
+        ProcessPress(data, pointer.Pressed && !data.IsPressed, !pointer.Pressed && data.IsPressed, touch: false);
+        ProcessMove(data);
+        ProcessDrag(data);
+        return true;
     }
 
     private static void Renew(PointerEventData data, int id, Vector2 position)
@@ -320,9 +349,9 @@ public class EventSystem : Behaviour
             data.PointerPressRaycast = data.PointerCurrentRaycast;
 
             DeselectIfSelectionChanged(over, data);
-            if (touch && !ReferenceEquals(data.PointerEnter, over))
+            if (!ReferenceEquals(data.PointerEnter, over))
             {
-                // A finger arrives where it lands.
+                // A finger arrives where it lands, and a mouse that moved and pressed in one frame enters before it presses.
                 HandleEnterExit(data, over);
             }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Stagehand.Input;
 using Stagehand.Tests.Support;
 using Stagehand.UI.Events;
 
@@ -181,33 +180,96 @@ public sealed class PointerEventTests
     }
 
     [Fact]
-    public void Each_finger_is_its_own_pointer_and_the_mouse_waits_while_one_is_down()
+    public void Each_finger_and_the_mouse_are_pointers_of_their_own()
     {
         using var rig = UiRig.Start();
         rig.Box("Left", 0, 0, 100, 100).GameObject.AddComponent<PointerLog>();
         rig.Box("Right", 200, 0, 100, 100).GameObject.AddComponent<PointerLog>();
-        rig.Move(600, 600);
-        var touches = rig.Host.Devices.Touches;
+        rig.Box("Far", 400, 0, 100, 100).GameObject.AddComponent<PointerLog>();
+        rig.Move(250, 50);
+        var devices = rig.Host.Devices;
         int mark = Journal.Mark();
 
-        touches.Add(new TouchContact(1, new Vector2(50, 50), true));
+        devices.PressTouch(1, new Vector2(50, 50));
+        devices.PressTouch(2, new Vector2(450, 50));
         rig.Frame();
-        touches.Add(new TouchContact(2, new Vector2(250, 50), true));
-        // The screen also moves the system pointer and presses its button: that must not count twice.
+        // The mouse presses something else while both fingers are down.
         rig.Press(250, 50);
-        touches.RemoveAt(0);
+        devices.ReleaseTouch(1);
         rig.Frame();
-        touches.Clear();
-        rig.Host.PointerRelease(new Vector2(600, 600));
+        rig.Host.PointerRelease(new Vector2(250, 50));
+        devices.ReleaseTouch(2);
         rig.Frame();
 
         Assert.Equal(
         [
-            "Left enter", "Left down (50,50)",
-            "Right enter", "Right down (250,50)",
+            "Left enter", "Left down (50,50)", "Far enter", "Far down (450,50)",
+            "Right down (250,50)",
             "Left up (50,50)", "Left click (50,50)", "Left exit",
-            "Right up (250,50)", "Right click (250,50)", "Right exit",
+            "Right up (250,50)", "Right click (250,50)",
+            "Far up (450,50)", "Far click (450,50)", "Far exit",
         ], Journal.Since(mark));
+    }
+
+    [Theory]
+    [InlineData("mouse")]
+    [InlineData("pen")]
+    [InlineData("finger")]
+    public void Every_kind_of_pointer_presses_and_clicks(string kind)
+    {
+        using var rig = UiRig.Start();
+        rig.Box("Button", 0, 0, 100, 100).GameObject.AddComponent<PointerLog>();
+        rig.Move(600, 600);
+        var devices = rig.Host.Devices;
+        var at = new Vector2(50, 50);
+        int mark = Journal.Mark();
+
+        foreach (bool down in (ReadOnlySpan<bool>)[true, false])
+        {
+            switch (kind)
+            {
+                case "mouse":
+                    devices.MoveMouse(at);
+                    devices.SetMouseButton(Stagehand.Input.MouseButton.Left, down);
+                    break;
+                case "pen":
+                    devices.PenPresent = true;
+                    devices.PenPosition = at;
+                    devices.PenTip = down;
+                    break;
+                default:
+                    if (down)
+                    {
+                        devices.PressTouch(5, at);
+                    }
+                    else
+                    {
+                        devices.ReleaseTouch(5);
+                    }
+                    break;
+            }
+            rig.Frame();
+        }
+
+        Assert.Equal(["Button enter", "Button down (50,50)", "Button up (50,50)", "Button click (50,50)"], Journal.Since(mark).Where(e => !e.EndsWith("exit", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_click_shorter_than_a_frame_presses_in_one_frame_and_clicks_in_the_next()
+    {
+        using var rig = UiRig.Start();
+        rig.Box("Button", 0, 0, 100, 100).GameObject.AddComponent<PointerLog>();
+        rig.Move(50, 50);
+        int mark = Journal.Mark();
+
+        rig.Host.PointerPress(new Vector2(50, 50));
+        rig.Host.PointerRelease(new Vector2(50, 50));
+        rig.Frame();
+        var pressFrame = Journal.Since(mark);
+        rig.Frame();
+
+        Assert.Equal(["Button down (50,50)"], pressFrame);
+        Assert.Equal(["Button down (50,50)", "Button up (50,50)", "Button click (50,50)"], Journal.Since(mark));
     }
 
     [Fact]
@@ -251,8 +313,8 @@ public sealed class PointerEventTests
         Assert.Same(second, EventSystem.Current);
         rig.Move(120, 50);
 
-        // The second system sees the held button as a new press where the pointer is now.
-        Assert.Equal(["Card up (100,50)", "Card end drag (100,50) from (50,50)", "Card exit", "Card down (120,50)", "Card may drag (120,50)", "Card enter"],
+        // The second system sees the held button as a new press where the pointer is now (entered before it is pressed).
+        Assert.Equal(["Card up (100,50)", "Card end drag (100,50) from (50,50)", "Card exit", "Card enter", "Card down (120,50)", "Card may drag (120,50)"],
             Journal.Since(mark));
     }
 

@@ -1,0 +1,8 @@
+namespace Stagehand.Input;
+
+public enum PointerKind
+{
+    Mouse,
+    Pen,
+    Touch,
+}
