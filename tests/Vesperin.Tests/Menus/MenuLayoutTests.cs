@@ -9,33 +9,21 @@ namespace Vesperin.Tests.Menus;
 /// <summary>The real main menu at every window shape: its blocks whole on screen, apart, and the backdrop never stretched.</summary>
 public sealed class MenuLayoutTests : IDisposable
 {
-    private readonly TempFolder _data = new();
-    private readonly TestGame _game;
+    private readonly RealMenu _menu = new();
 
-    public MenuLayoutTests()
-    {
-        _game = RealGame.Boot(_data.Path);
-        RealGame.RunToMainMenu(_game);
-        RealGame.Tap(_game, "AcceptButton");
-        RealGame.Tap(_game, "SplashArt");
-        _game.RunFrames(30);
-    }
+    private TestGame Game => _menu.Game;
 
-    public void Dispose()
-    {
-        _game.Dispose();
-        _data.Dispose();
-    }
+    public void Dispose() => _menu.Dispose();
 
-    private GameObject Find(string name) => _game.Runtime.Scenes.Find(name)!;
+    private GameObject Find(string name) => Game.Runtime.Scenes.Find(name)!;
 
     /// <summary>The screen rectangle an object is drawn in, in pixels.</summary>
     private Rect OnScreen(string name) => ((RectTransform)Find(name).Transform).WorldRect;
 
     private void Resize(int width, int height)
     {
-        _game.Runtime.SetScreenSize(width, height);
-        _game.RunFrames(3);
+        Game.Runtime.SetScreenSize(width, height);
+        Game.RunFrames(3);
     }
 
     public static TheoryData<int, int, bool> Shapes => new()
