@@ -5,6 +5,7 @@ using Stagehand.UI;
 using Vesperin.Flow;
 using Vesperin.Levels;
 using Vesperin.Menus;
+using Vesperin.Presentation;
 using Vesperin.Tests.Support;
 
 namespace Vesperin.Tests.Menus;
@@ -161,6 +162,23 @@ public sealed class SelectionTests : IDisposable
         Assert.Equal(1, _gamesRequested);
         Assert.Same(_menu.Level("Rehearsal"), LevelManager.LevelToLoad);
         Assert.True(Playing("Select"));
+    }
+
+    [Fact]
+    public void A_world_card_ignores_clicks_while_a_clip_plays_but_a_level_card_does_not_check()
+    {
+        OpenBrimble();
+        UIManager.ShowIntroClip();
+        Assert.True(_menu.Game.RunUntil(() => UIManager.IsPlayingVideo, 600), "the clip never started");
+        _worldClicks.Clear();
+        int logged = _menu.Logged("Clicked World").Count;
+
+        _menu.WorldCard(0).Cliked();
+        _menu.LevelCard(0).Clicked();
+
+        Assert.Empty(_worldClicks);
+        Assert.Equal(logged, _menu.Logged("Clicked World").Count);
+        Assert.Equal(["The Rehearsal"], _levelClicks);
     }
 
     [Fact]
