@@ -19,7 +19,6 @@ public static class Program
         }
         try
         {
-            Sounds.WriteAll(Path.Combine(content, "Audio"));
             Clips.WriteAll(Path.Combine(content, "Video"));
             return 0;
         }

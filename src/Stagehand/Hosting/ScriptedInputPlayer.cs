@@ -82,10 +82,12 @@ public sealed class ScriptedInputPlayer
             bool isPointerEdge = step.Kind is Kind.PointerDown or Kind.PointerUp or Kind.DragPress or Kind.DragRelease;
             bool isKeyEdge = step.Kind is Kind.KeyDown or Kind.KeyUp;
             if (isPointerEdge && pointerChanged || isKeyEdge && keysChanged.Contains(step.Key)
-                || step.Kind == Kind.DragRelease && _drag is { Phase: not DragPhase.AtTarget })
+                || step.Kind == Kind.DragRelease && _drag is { Phase: not DragPhase.AtTarget }
+                || step.Kind is Kind.PointerDown or Kind.DragPress && !devices.MouseLeft && runtime.Input.Pointers.Mouse.Pressed)
             {
-                // The second edge of a button within one frame waits for the next frame, and a drag lets go only
-                // after a frame held over its end; later steps wait behind it so the script keeps its order.
+                // The second edge of a button within one frame waits for the next frame, a drag lets go only after
+                // a frame held over its end, and a press waits while the input still holds the last one for its
+                // second frame (it would merge into it); later steps wait behind it so the script keeps its order.
                 break;
             }
             switch (step.Kind)

@@ -33,8 +33,10 @@ public enum GamepadButtons
 /// A host that only samples the devices sets the properties. A host that sees every change as it happens (the
 /// window's event queue) writes through <see cref="MoveMouse"/>, <see cref="SetMouseButton"/>, <see cref="SetKey"/>,
 /// the touch methods and <see cref="SetGamepadButton"/>: they set the same state and also log each change in
-/// <see cref="Events"/>, in order, so a press and release between two frames both reach the game. While the host
-/// has no focus (<see cref="SetFocus"/>) those methods change nothing, and losing focus lets go of everything held.
+/// <see cref="Events"/>, in order, so a press and release between two frames both reach the game, each in a frame
+/// of its own: a key's or gamepad button's release in the frame after its press, a pointer's (mouse button, finger)
+/// in the frame after that, since <see cref="InputState"/> holds a pointer's press two frames at least. While the
+/// host has no focus (<see cref="SetFocus"/>) those methods change nothing, and losing focus lets go of everything held.
 /// </para>
 /// </summary>
 public sealed class DeviceSnapshot

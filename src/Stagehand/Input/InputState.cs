@@ -7,9 +7,14 @@ namespace Stagehand.Input;
 /// <see cref="Pointers"/>. The frame loop hands it the host's snapshot once per frame.
 /// <para>
 /// The changes the host logged since the last frame are taken in order, but a button, key or finger changes at most
-/// once a frame: at its second press or release in a frame the rest of the log waits for the next frame. So a click
-/// shorter than a frame is a press this frame and a release the next, and every edge is seen. What the host did not
-/// log (or has nothing left waiting) is taken as the host's state now. While the host has no focus nothing is held.
+/// once a frame: at its second press or release in a frame the rest of the log waits for the next frame. A pointer's
+/// press (a mouse button, a finger, the pen's tip) lasts two frames at least: its release waits while the press is
+/// younger, so a click shorter than a frame is pressed in this frame and the next and released in the one after, and
+/// readers that compare the last two frames' states (the game's pointer does) see it held. Keys and gamepad buttons
+/// keep one frame: a tap is a press this frame and a release the next. What the host did not log (or has nothing
+/// left waiting) is taken as the host's state now, and a pointer's press the host reports that way is held as long.
+/// While the host has no focus nothing is held, once the log has played out and the last press has had its two
+/// frames.
 /// </para>
 /// </summary>
 public sealed class InputState
@@ -75,8 +80,9 @@ public sealed class InputState
     public bool GetMouseButtonUp(int button) => !_current.IsDown((MouseButton)button) && _previous.IsDown((MouseButton)button);
 
     /// <summary>
-    /// Takes the logged changes in order, up to the first that would press or release a control a second time, or
-    /// move a pointer after its press or release (so a frame shows a press where it happened).
+    /// Takes the logged changes in order, up to the first that would press or release a control a second time,
+    /// release a pointer's press before its second frame, or move a pointer after its press or release (so a frame
+    /// shows a press where it happened).
     /// </summary>
     private void Replay()
     {
@@ -85,7 +91,7 @@ public sealed class InputState
         for (; taken < _pending.Count; taken++)
         {
             var e = _pending[taken];
-            if (e.IsEdge ? !_changedThisFrame.Add(e.Control) : _changedThisFrame.Contains(e.Pointer))
+            if (e.IsEdge ? HoldsPress(e) || !_changedThisFrame.Add(e.Control) : _changedThisFrame.Contains(e.Pointer))
             {
                 break;
             }
@@ -97,6 +103,14 @@ public sealed class InputState
         }
         _pending.RemoveRange(0, taken);
     }
+
+    /// <summary>A pointer's release that must wait for its press's second frame.</summary>
+    private bool HoldsPress(InputEvent e) => e.Kind switch
+    {
+        InputEventKind.MouseUp => Pointers.Mouse.HoldsPress((MouseButton)e.Code),
+        InputEventKind.TouchUp => Pointers.FindTouch(e.Code)?.HoldsPress(MouseButton.Left) == true,
+        _ => false,
+    };
 
     private void Apply(InputEvent e)
     {
@@ -293,6 +307,8 @@ public sealed class InputState
             Pointers.Move(pen, _current.PenPosition);
         }
         Pointers.SetButton(pen, MouseButton.Left, _current.PenPresent && _current.PenTip);
+        // A tip lifted before its press's second frame is still down.
+        _current.PenTip |= pen.Pressed;
     }
 
     private void MoveMouse(Vector2 position)
@@ -301,23 +317,28 @@ public sealed class InputState
         Pointers.Move(Pointers.Mouse, position);
     }
 
+    /// <summary>Sets the button as the pointer has it: a release of a press still being held is not made yet.</summary>
     private void SetMouseButton(MouseButton button, bool down)
     {
+        if (button is not (MouseButton.Left or MouseButton.Right or MouseButton.Middle))
+        {
+            return;
+        }
+        var mouse = Pointers.Mouse;
+        Pointers.SetButton(mouse, button, down);
+        bool pressed = mouse.IsPressed(button);
         switch (button)
         {
             case MouseButton.Left:
-                _current.MouseLeft = down;
+                _current.MouseLeft = pressed;
                 break;
             case MouseButton.Right:
-                _current.MouseRight = down;
+                _current.MouseRight = pressed;
                 break;
             case MouseButton.Middle:
-                _current.MouseMiddle = down;
+                _current.MouseMiddle = pressed;
                 break;
-            default:
-                return;
         }
-        Pointers.SetButton(Pointers.Mouse, button, down);
     }
 
     private static bool Reports(DeviceSnapshot host, int touchId)

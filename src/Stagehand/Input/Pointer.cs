@@ -15,6 +15,7 @@ public sealed class Pointer
 
     private int _buttons;
     private int _previousButtons;
+    private int _olderButtons;
 
     internal Pointer(PointerKind kind, int id)
     {
@@ -67,14 +68,21 @@ public sealed class Pointer
     internal void BeginFrame()
     {
         PreviousPosition = Position;
+        _olderButtons = _previousButtons;
         _previousButtons = _buttons;
     }
 
-    /// <summary>Sets a button; true when that changed it.</summary>
+    /// <summary>
+    /// The button is down but went down this frame or the last, so it may not let go yet: a press lasts two frames
+    /// at least, and a reader that compares the last two frames' states sees even a click shorter than a frame held.
+    /// </summary>
+    internal bool HoldsPress(MouseButton button) => IsPressed(button) && (_previousButtons & _olderButtons & Bit(button)) == 0;
+
+    /// <summary>Sets a button; true when that changed it. A release while <see cref="HoldsPress"/> changes nothing.</summary>
     internal bool SetButton(MouseButton button, bool down)
     {
         int buttons = down ? _buttons | Bit(button) : _buttons & ~Bit(button);
-        if (buttons == _buttons)
+        if (buttons == _buttons || !down && HoldsPress(button))
         {
             return false;
         }
@@ -91,7 +99,7 @@ public sealed class Pointer
     {
         Id = id;
         Position = PreviousPosition = StartPosition = position;
-        _buttons = _previousButtons = 0;
+        _buttons = _previousButtons = _olderButtons = 0;
     }
 
     private static int Bit(MouseButton button) => 1 << (int)button;

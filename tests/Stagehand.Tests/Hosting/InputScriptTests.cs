@@ -76,6 +76,23 @@ public class InputScriptTests
         Assert.Single(watcher.Frames, f => f.SpaceUp);
     }
 
+    [Theory]
+    [InlineData("0.0 tap 640 360\n0.6 tap 640 360")]
+    [InlineData("0.0 press 640 360\n0.5 release\n1.0 press 640 360\n1.5 release")]
+    public void Presses_closer_than_the_frames_stay_presses_of_their_own(string script)
+    {
+        // Two frames a second: the second press would land while the first one is still held for its two frames.
+        using var session = new TestSession(frameSeconds: 0.5);
+        var watcher = new GameObject("W").AddComponent<PointerWatcher>();
+        session.Host.PlayScript(InputScript.Parse(script, out _));
+
+        session.Host.RunUntil(() => session.Host.ScriptFinished && !session.Runtime.Input.GetMouseButton(0), 100);
+        session.Host.RunFrames(2);
+
+        Assert.Equal(2, watcher.Frames.Count(f => f.Down));
+        Assert.Equal(2, watcher.Frames.Count(f => f.Up));
+    }
+
     [Fact]
     public void A_drag_presses_on_its_start_follows_the_line_rests_on_its_end_and_lets_go_there()
     {

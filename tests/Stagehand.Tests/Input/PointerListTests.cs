@@ -8,14 +8,15 @@ public sealed class PointerListTests
 {
     /// <summary>
     /// Frames separated by "|", steps by ",": "mouse X Y" moves the mouse, "down"/"up" its left button, "touch N X Y"
-    /// puts finger N down there (or moves it), "lift N" lifts it where it is.
+    /// puts finger N down there (or moves it), "lift N" lifts it where it is; an empty frame writes nothing. A press
+    /// lasts two frames at least, so a finger lifted in the frame after its touch is seen lifting a frame later.
     /// </summary>
     public static TheoryData<string, string, string[]> Rules => new()
     {
         {
             "a mouse click after a touch elsewhere is at the mouse",
-            "mouse 100 100 | touch 1 500 400 | lift 1 | down",
-            ["up 100,100", "down 500,400", "up 500,400", "down 100,100"]
+            "mouse 100 100 | touch 1 500 400 | lift 1 | | down",
+            ["up 100,100", "down 500,400", "down 500,400", "up 500,400", "down 100,100"]
         },
         {
             "lifting one of two fingers keeps the pointer pressed",
@@ -24,8 +25,8 @@ public sealed class PointerListTests
         },
         {
             "ending a touch while the mouse button is held keeps the pointer pressed",
-            "mouse 50 50, down | touch 1 400 300 | lift 1 | up",
-            ["down 50,50", "down 400,300", "down 400,300", "up 50,50"]
+            "mouse 50 50, down | touch 1 400 300 | lift 1 | | up",
+            ["down 50,50", "down 400,300", "down 400,300", "down 400,300", "up 50,50"]
         },
         {
             "the finger that moved last gives the position",
@@ -34,8 +35,8 @@ public sealed class PointerListTests
         },
         {
             "the mouse hovering after a touch takes the position back",
-            "touch 1 500 400 | lift 1 | mouse 20 20",
-            ["down 500,400", "up 500,400", "up 20,20"]
+            "touch 1 500 400 | lift 1 | | mouse 20 20",
+            ["down 500,400", "down 500,400", "up 500,400", "up 20,20"]
         },
         {
             "a touch while the mouse is held moves the pointer to the finger and back when the mouse moves",
@@ -63,7 +64,7 @@ public sealed class PointerListTests
 
             foreach (string frame in script.Split('|'))
             {
-                foreach (string step in frame.Split(',', StringSplitOptions.TrimEntries))
+                foreach (string step in frame.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
                 {
                     Play(rig.Host.Devices, step, logged);
                 }
@@ -95,6 +96,9 @@ public sealed class PointerListTests
 
         devices.ReleaseTouch(7);
         rig.Host.RunFrame();
+        // A press lasts two frames: the finger lifts in the next.
+        Assert.Equal("7 8", Slots());
+        rig.Host.RunFrame();
         Assert.Equal("7- 8", Slots());
         Assert.False(pointers.PressedThisFrame || pointers.ReleasedThisFrame);
 
@@ -105,7 +109,7 @@ public sealed class PointerListTests
 
         devices.ReleaseTouch(8);
         devices.ReleaseTouch(9);
-        rig.Host.RunFrame();
+        rig.Host.RunFrames(2);
         Assert.True(pointers.ReleasedThisFrame);
         rig.Host.RunFrame();
         Assert.Equal("", Slots());

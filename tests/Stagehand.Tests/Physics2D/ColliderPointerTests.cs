@@ -84,8 +84,8 @@ public sealed class ColliderPointerTests
         host.RunFrame();
         host.PointerRelease();
         host.PointerMove(Screen(t, 4, 4));
-        // The release is seen where it happened, the move away a frame later.
-        host.RunFrames(2);
+        // The release is seen where it happened once the press has had its two frames, the move away a frame later.
+        host.RunFrames(3);
 
         // Moving onto Front with the button already held is no press.
         Assert.Equal(["Back enter", "Back down", "Back exit", "Front enter", "Front down", "Front exit"], events);
@@ -152,12 +152,13 @@ public sealed class ColliderPointerTests
         host.RunFrame();
         // It lifts: the pointer stays where it lifted, until the mouse clicks (without moving) back on the lamp.
         devices.ReleaseTouch(7);
-        host.RunFrame();
+        // (A press lasts two frames: the finger lifts in the second.)
+        host.RunFrames(2);
         host.PointerPress(Screen(t, -2, 0));
         host.RunFrame();
         // A finger that touches while the mouse is held moves the pointer but is no new press.
         devices.PressTouch(8, Screen(t, 2, 0));
-        host.RunFrame();
+        host.RunFrames(2);
         host.PointerRelease();
         devices.ReleaseTouch(8);
         host.RunFrame();

@@ -8,7 +8,7 @@ using Stagehand.Video;
 
 namespace Stagehand.Tests.Video;
 
-/// <summary>The player on the committed intro clip (640x360, 48 frames of 42 ms), run headless at 60 frames a second.</summary>
+/// <summary>The player on the small development clip (640x360, 48 frames of 42 ms), run headless at 60 frames a second.</summary>
 public sealed class VideoPlayerTests : IDisposable
 {
     private readonly Runtime _runtime;
@@ -34,7 +34,7 @@ public sealed class VideoPlayerTests : IDisposable
         return player;
     }
 
-    private VideoClip Intro => _runtime.Content.Load<VideoClip>("Video/Intro")!;
+    private VideoClip Drift => _runtime.Content.Load<VideoClip>("Video/Dev/HatDrift")!;
 
     /// <summary>Runs frames, giving the decoding thread real time, until the condition holds.</summary>
     private void RunUntil(Func<bool> condition, string what)
@@ -69,7 +69,7 @@ public sealed class VideoPlayerTests : IDisposable
     [Fact]
     public void A_clip_is_measured_from_its_headers()
     {
-        var clip = Intro;
+        var clip = Drift;
         Assert.Equal((640, 360, 48), (clip.Width, clip.Height, clip.FrameCount));
         Assert.All(clip.FrameDurations, d => Assert.Equal(42, d));
         Assert.Equal(2.016, clip.Length, 6);
@@ -81,7 +81,7 @@ public sealed class VideoPlayerTests : IDisposable
     [Fact]
     public void Prepare_decodes_the_first_frame_then_says_so_once()
     {
-        var player = NewPlayer(Intro);
+        var player = NewPlayer(Drift);
         player.Prepare();
         Assert.False(player.IsPrepared);
         RunUntil(() => player.IsPrepared, "prepare");
@@ -89,31 +89,31 @@ public sealed class VideoPlayerTests : IDisposable
         Assert.Equal(["prepared"], _notices);
         Assert.False(player.IsPlaying);
         Assert.Equal(0, player.Time);
-        Assert.Equal(Reference(Intro, 0), player.Texture!.Pixels);
+        Assert.Equal(Reference(Drift, 0), player.Texture!.Pixels);
     }
 
     [Fact]
     public void Playing_shows_the_frame_for_the_real_time_elapsed()
     {
-        var player = NewPlayer(Intro);
+        var player = NewPlayer(Drift);
         player.Play();
         RunUntil(() => player.IsPrepared, "prepare");
         Assert.True(player.IsPlaying);
         _runtime.Time.TimeScale = 0f; // real time, not game time
         _host.RunFrames(30);
         Assert.Equal(0.5, player.Time, 4);
-        Assert.Equal(Intro.FrameAt(0.5), player.Frame);
+        Assert.Equal(Drift.FrameAt(0.5), player.Frame);
         Assert.Equal(11, player.Frame);
 
         player.Pause();
-        var expected = Reference(Intro, 11);
+        var expected = Reference(Drift, 11);
         RunUntil(() => player.Texture!.Pixels.AsSpan().SequenceEqual(expected), "frame 11 on screen");
     }
 
     [Fact]
     public void Pause_holds_the_frame_and_play_carries_on_from_it()
     {
-        var player = NewPlayer(Intro);
+        var player = NewPlayer(Drift);
         player.Play();
         RunUntil(() => player.IsPrepared, "prepare");
         _host.RunFrames(20);
@@ -121,7 +121,7 @@ public sealed class VideoPlayerTests : IDisposable
         Assert.True(player.IsPaused);
         double held = player.Time;
         long frame = player.Frame;
-        RunUntil(() => player.Texture!.Pixels.AsSpan().SequenceEqual(Reference(Intro, (int)frame)), "held frame on screen");
+        RunUntil(() => player.Texture!.Pixels.AsSpan().SequenceEqual(Reference(Drift, (int)frame)), "held frame on screen");
         int version = player.Texture!.Version;
         _host.RunFrames(60);
         Assert.Equal(held, player.Time);
@@ -136,30 +136,30 @@ public sealed class VideoPlayerTests : IDisposable
     [Fact]
     public void The_loop_point_is_raised_once_per_pass_looping_or_not()
     {
-        var looping = NewPlayer(Intro, loop: true);
+        var looping = NewPlayer(Drift, loop: true);
         looping.Play();
         RunUntil(() => looping.IsPrepared, "prepare");
-        _host.RunSeconds(2.5 * Intro.Length);
+        _host.RunSeconds(2.5 * Drift.Length);
         Assert.Equal(2, _notices.Count(n => n == "loop"));
         Assert.True(looping.IsPlaying);
-        Assert.InRange(looping.Time, 0, Intro.Length);
+        Assert.InRange(looping.Time, 0, Drift.Length);
         looping.Stop();
 
         _notices.Clear();
-        var once = NewPlayer(Intro);
+        var once = NewPlayer(Drift);
         once.Play();
         RunUntil(() => once.IsPrepared, "prepare");
-        _host.RunSeconds(Intro.Length + 1);
+        _host.RunSeconds(Drift.Length + 1);
         Assert.Equal(["prepared", "loop"], _notices);
         Assert.False(once.IsPlaying);
-        Assert.Equal(Intro.FrameCount - 1, once.Frame);
-        Assert.Equal(Intro.Length, once.Time);
+        Assert.Equal(Drift.FrameCount - 1, once.Frame);
+        Assert.Equal(Drift.Length, once.Time);
     }
 
     [Fact]
     public void Stop_rewinds_releases_the_frames_and_the_next_play_prepares_again()
     {
-        var player = NewPlayer(Intro);
+        var player = NewPlayer(Drift);
         player.Play();
         RunUntil(() => player.IsPrepared, "prepare");
         _host.RunFrames(40);
@@ -177,16 +177,16 @@ public sealed class VideoPlayerTests : IDisposable
     public void Frames_go_into_the_target_texture_and_full_screen_players_are_listed_for_the_renderer()
     {
         var target = new Texture(4, 4, "screen");
-        var raw = NewPlayer(Intro);
+        var raw = NewPlayer(Drift);
         raw.RenderMode = VideoRenderMode.RenderTexture;
         raw.TargetTexture = target;
-        var fullScreen = NewPlayer(Intro);
+        var fullScreen = NewPlayer(Drift);
         raw.Prepare();
         fullScreen.Prepare();
         RunUntil(() => raw.IsPrepared && fullScreen.IsPrepared, "prepare");
         Assert.Same(target, raw.Texture);
         Assert.Equal((640, 360), (target.Width, target.Height));
-        Assert.Equal(Reference(Intro, 0), target.Pixels);
+        Assert.Equal(Reference(Drift, 0), target.Pixels);
         var listed = new List<VideoPlayer>();
         _runtime.Video.GetCameraPlayers(listed);
         Assert.Equal([fullScreen], listed);
@@ -204,8 +204,8 @@ public sealed class VideoPlayerTests : IDisposable
         var folder = Directory.CreateTempSubdirectory("stagehand-clip-").FullName;
         try
         {
-            string copy = Path.Combine(folder, "Intro.webp");
-            File.Copy(Intro.FilePath, copy);
+            string copy = Path.Combine(folder, "Drift.webp");
+            File.Copy(Drift.FilePath, copy);
             if (problem == "damaged")
             {
                 // Headers intact, picture data scrambled from the middle of the file on.
@@ -215,7 +215,7 @@ public sealed class VideoPlayerTests : IDisposable
                 {
                     bytes[i] = (byte)random.Next(256);
                 }
-                RestoreFrameHeaders(bytes, File.ReadAllBytes(Intro.FilePath));
+                RestoreFrameHeaders(bytes, File.ReadAllBytes(Drift.FilePath));
                 File.WriteAllBytes(copy, bytes);
             }
             var clip = VideoClip.Open(copy, "Video/Copy", out var error);

@@ -45,18 +45,19 @@ public class InputManagerTests
     private static int[] Where(List<Update> updates, Func<Update, bool> flag) =>
         [.. updates.Select((u, i) => (u, i + 1)).Where(p => flag(p.u)).Select(p => p.Item2)];
 
-    public static TheoryData<int[], int[], int[], string[]> Sequences => new()
+    public static TheoryData<int[], int[], int[], int[], string[]> Sequences => new()
     {
-        // pressed per update, ClickThisFrame on, ClickReleaseThisFrame on, Player_ClickChange raised (update:value)
-        { [0, 1, 1, 1, 0, 0], [3], [6], ["2:True", "5:False"] },
-        { [0, 1, 0, 0], [], [4], ["2:True", "3:False"] },
-        { [0, 1, 1, 0, 0], [3], [5], ["2:True", "4:False"] },
-        { [0, 0, 0], [], [], [] },
+        // pressed per update, Click per update (a press lasts two updates at least), ClickThisFrame on,
+        // ClickReleaseThisFrame on, Player_ClickChange raised (update:value)
+        { [0, 1, 1, 1, 0, 0], [0, 1, 1, 1, 0, 0], [3], [6], ["2:True", "5:False"] },
+        { [0, 1, 0, 0, 0], [0, 1, 1, 0, 0], [3], [5], ["2:True", "4:False"] },
+        { [0, 1, 1, 0, 0], [0, 1, 1, 0, 0], [3], [5], ["2:True", "4:False"] },
+        { [0, 0, 0], [0, 0, 0], [], [], [] },
     };
 
     [Theory]
     [MemberData(nameof(Sequences))]
-    public void The_edge_flags_trail_the_pointer_by_one_update(int[] pressed, int[] clickOn, int[] releaseOn, string[] changes)
+    public void The_edge_flags_trail_the_pointer_by_one_update(int[] pressed, int[] click, int[] clickOn, int[] releaseOn, string[] changes)
     {
         using var game = Boot();
         int update = 0;
@@ -70,11 +71,11 @@ public class InputManagerTests
         Assert.Equal(clickOn, Where(updates, u => u.ClickThisFrame));
         Assert.Equal(releaseOn, Where(updates, u => u.ClickReleaseThisFrame));
         Assert.Equal(changes, heard);
-        Assert.Equal(pressed.Select(p => p != 0), updates.Select(u => u.Click));
+        Assert.Equal(click.Select(p => p != 0), updates.Select(u => u.Click));
     }
 
     [Fact]
-    public void A_click_shorter_than_a_frame_is_a_press_of_one_update()
+    public void A_click_shorter_than_a_frame_is_a_press_of_two_updates()
     {
         using var game = Boot();
         var changes = new List<bool>();
@@ -83,15 +84,63 @@ public class InputManagerTests
         game.Host.PointerPress(Spot);
         game.Host.PointerRelease(Spot);
         var updates = new List<Update>();
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < 4; i++)
         {
             game.RunFrames(1);
             updates.Add(new Update(InputManager.Click, InputManager.ClickThisFrame, InputManager.ClickReleaseThisFrame, InputManager.PointerPosition));
         }
 
         Assert.Equal([true, false], changes);
-        Assert.Equal([true, false, false], updates.Select(u => u.Click));
-        Assert.Equal([3], Where(updates, u => u.ClickReleaseThisFrame));
+        Assert.Equal([true, true, false, false], updates.Select(u => u.Click));
+        Assert.Equal([4], Where(updates, u => u.ClickReleaseThisFrame));
+    }
+
+    public static TheoryData<string> ShortClicks => new()
+    {
+        "a mouse click inside one frame",
+        "a finger's tap inside one frame",
+        "a mouse button seen down on one update only",
+        "a pen tip seen down on one update only",
+    };
+
+    [Theory]
+    [MemberData(nameof(ShortClicks))]
+    public void A_click_shorter_than_a_frame_sets_each_edge_flag_once(string click)
+    {
+        using var game = Boot();
+        var devices = game.Host.Devices;
+
+        var updates = new List<Update>();
+        for (int i = 0; i < 8; i++)
+        {
+            switch (click)
+            {
+                case "a mouse click inside one frame" when i == 0:
+                    game.Host.PointerPress(Spot);
+                    game.Host.PointerRelease(Spot);
+                    break;
+                case "a finger's tap inside one frame" when i == 0:
+                    devices.PressTouch(2, Spot);
+                    devices.ReleaseTouch(2);
+                    break;
+                case "a mouse button seen down on one update only" when i < 2:
+                    devices.MousePosition = Spot;
+                    devices.MouseLeft = i == 0;
+                    break;
+                case "a pen tip seen down on one update only" when i < 2:
+                    devices.PenPresent = true;
+                    devices.PenPosition = Spot;
+                    devices.PenTip = i == 0;
+                    break;
+            }
+            game.RunFrames(1);
+            updates.Add(new Update(InputManager.Click, InputManager.ClickThisFrame, InputManager.ClickReleaseThisFrame, InputManager.PointerPosition));
+        }
+
+        // Pressed on updates 1 and 2; the flags trail by one update.
+        Assert.Equal([2], Where(updates, u => u.ClickThisFrame));
+        Assert.Equal([4], Where(updates, u => u.ClickReleaseThisFrame));
+        Assert.Equal(Spot, updates[1].Position);
     }
 
     [Fact]

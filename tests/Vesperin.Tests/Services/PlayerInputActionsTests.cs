@@ -105,7 +105,8 @@ public class PlayerInputActionsTests
         actions.Default.SetCallbacks(second);
         first.Heard.Clear();
         game.Host.PointerRelease();
-        game.RunFrames(1);
+        // A press lasts two frames: the release is seen in the second.
+        game.RunFrames(2);
         Assert.Empty(first.Heard);
         Assert.Contains(second.Heard, h => h.StartsWith("Click", StringComparison.Ordinal));
 

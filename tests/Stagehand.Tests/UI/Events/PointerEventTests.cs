@@ -250,12 +250,14 @@ public sealed class PointerEventTests
             }
             rig.Frame();
         }
+        // A press lasts two frames: the release written after the first is seen in the one after that.
+        rig.Frame();
 
         Assert.Equal(["Button enter", "Button down (50,50)", "Button up (50,50)", "Button click (50,50)"], Journal.Since(mark).Where(e => !e.EndsWith("exit", StringComparison.Ordinal)));
     }
 
     [Fact]
-    public void A_click_shorter_than_a_frame_presses_in_one_frame_and_clicks_in_the_next()
+    public void A_click_shorter_than_a_frame_presses_in_one_frame_and_clicks_two_frames_later()
     {
         using var rig = UiRig.Start();
         rig.Box("Button", 0, 0, 100, 100).GameObject.AddComponent<PointerLog>();
@@ -267,8 +269,11 @@ public sealed class PointerEventTests
         rig.Frame();
         var pressFrame = Journal.Since(mark);
         rig.Frame();
+        var heldFrame = Journal.Since(mark);
+        rig.Frame();
 
         Assert.Equal(["Button down (50,50)"], pressFrame);
+        Assert.Equal(["Button down (50,50)"], heldFrame);
         Assert.Equal(["Button down (50,50)", "Button up (50,50)", "Button click (50,50)"], Journal.Since(mark));
     }
 
@@ -280,7 +285,9 @@ public sealed class PointerEventTests
         var second = rig.Box("Second", 200, 0, 100, 100).GameObject.AddComponent<Stagehand.UI.Selectable>();
         rig.Box("Plain", 400, 0, 100, 100);
 
+        // Each press held for its two frames.
         rig.Press(50, 50);
+        rig.Frame();
         rig.Release(50, 50);
         Assert.Same(first.GameObject, rig.Events.CurrentSelectedGameObject);
         // Under the pointer the highlight wins; moved away, the selection shows.
@@ -293,6 +300,7 @@ public sealed class PointerEventTests
         Assert.Equal(Stagehand.UI.SelectionState.Normal, first.CurrentSelectionState);
 
         rig.Press(450, 50);
+        rig.Frame();
         rig.Release(450, 50);
         Assert.Null(rig.Events.CurrentSelectedGameObject);
         Assert.Equal(Stagehand.UI.SelectionState.Normal, second.CurrentSelectionState);
