@@ -16,7 +16,8 @@ public sealed class MainMenuWindowTests : IDisposable
         ("the parchment card, below the Quit button", 0.23, 0.20, (243, 227, 189)),
         ("the Start button's paper, left of its label", 0.135, 0.561, (251, 240, 210)),
         ("the backdrop where the splash's curtain hung", 0.05, 0.50, (80, 47, 88)),
-        ("the theatre's red tent on The Brimble's card", 0.672, 0.542, (184, 67, 74)),
+        ("The Brimble's card, below its picture", 0.58, 0.32, (243, 227, 189)),
+        ("the night over The Brimble's street, in the card's picture", 0.672, 0.55, (35, 25, 44)),
     ];
 
     private readonly ITestOutputHelper _output;

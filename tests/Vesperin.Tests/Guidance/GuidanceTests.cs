@@ -289,7 +289,7 @@ public sealed class GuidanceTests : IDisposable
         Boot();
         var guide = _menu!.Get<Guide>("StartGuide");
         var animator = guide.GetComponent<Animator>()!;
-        Assert.Equal("HandTap", animator.GetCurrentAnimatorClipInfo(0).Single().Clip.Name);
+        Assert.Equal("GuideTap", animator.GetCurrentAnimatorClipInfo(0).Single().Clip.Name);
         _menu.RunSeconds(0.5);
         Assert.True(animator.GetCurrentAnimatorStateInfo(0).NormalizedTime > 0.3f);
 
@@ -299,7 +299,7 @@ public sealed class GuidanceTests : IDisposable
         Assert.InRange(animator.GetCurrentAnimatorStateInfo(0).NormalizedTime, 0f, 0.05f);
 
         Assert.Equal(
-            ["HandTap", "HandSwipeRight"],
+            ["GuideTap", "GuideSwipeRight"],
             new[] { Guide.GuideState_Enum.Click, Guide.GuideState_Enum.SwipeRight }.Select(GuidanceManager.GetClipNameFromState));
     }
 

@@ -52,14 +52,14 @@ public sealed class HintTests : IDisposable
 
         PressHintButton();
         Assert.Equal((true, true), (Guidance.HintsOn, UI.HintsOn));
-        Assert.Equal("Art/UI/Icons/EyeClosed", Eye);
+        Assert.Equal("Art/UI/Icons/HintEyeClosed", Eye);
         Assert.True(Showing("GoalHint"));
         Assert.False(Showing("BackstageHint"));
 
         PressHintButton();
         _menu.RunSeconds(0.4);
         Assert.Equal((false, false), (Guidance.HintsOn, UI.HintsOn));
-        Assert.Equal("Art/UI/Icons/EyeOpen", Eye);
+        Assert.Equal("Art/UI/Icons/HintEyeOpen", Eye);
         Assert.False(Hint("GoalHint").GameObject.ActiveSelf);
         Assert.Equal(["Guidance Visility True", "Guidance Visility False"], _menu.Logged("Guidance Visility").Select(e => e.Message));
         Assert.All(_menu.Logged("Guidance Visility"), e => Assert.Equal("UI", e.Category));
@@ -89,7 +89,7 @@ public sealed class HintTests : IDisposable
 
         StoryboardUICanvas.RaiseStoryboardStarted();
         PlayerManager.Teleport(null);
-        Assert.Equal((true, true, "Art/UI/Icons/EyeClosed"), (Guidance.HintsOn, UI.HintsOn, Eye));
+        Assert.Equal((true, true, "Art/UI/Icons/HintEyeClosed"), (Guidance.HintsOn, UI.HintsOn, Eye));
         Assert.True(Showing("GoalHint"));
         // The button does nothing while the storyboard shows.
         UI.ToggleHints();
@@ -99,7 +99,7 @@ public sealed class HintTests : IDisposable
 
         PlayerManager.Teleport(null);
         _menu.RunSeconds(0.4);
-        Assert.Equal((false, false, "Art/UI/Icons/EyeOpen"), (Guidance.HintsOn, UI.HintsOn, Eye));
+        Assert.Equal((false, false, "Art/UI/Icons/HintEyeOpen"), (Guidance.HintsOn, UI.HintsOn, Eye));
         Assert.False(Hint("GoalHint").GameObject.ActiveSelf);
         Assert.Single(_menu.Logged("Guidance Hide All"));
 

@@ -62,7 +62,7 @@ public sealed class LevelHintTests : IDisposable
 
         RealGame.Tap(Game, "HintButton");
         Assert.True(Showing("GoalHintMark"));
-        Assert.Equal("Art/UI/Icons/EyeClosed", Game.Runtime.Scenes.Find("HintButton")!.GetComponent<Stagehand.UI.Image>()!.Sprite!.AssetPath);
+        Assert.Equal("Art/UI/Icons/HintEyeClosed", Game.Runtime.Scenes.Find("HintButton")!.GetComponent<Stagehand.UI.Image>()!.Sprite!.AssetPath);
 
         RealGame.Tap(Game, "HintButton");
         Game.Host.RunSeconds(0.4);

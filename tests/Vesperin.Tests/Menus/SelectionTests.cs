@@ -53,8 +53,8 @@ public sealed class SelectionTests : IDisposable
         Assert.Equal((0f, false, false), (LevelsGroup.Alpha, LevelsGroup.BlocksRaycasts, LevelsGroup.Interactable));
         Assert.Equal(2, SelectionGame.WorldStrip.MaxPages);
 
-        Assert.Equal(("The Brimble", "Art/UI/Selection/WorldBrimble"), (TextOf(_menu.WorldCard(0)), SpriteOf(_menu.WorldCard(0))));
-        Assert.Equal(("Dunmarrow", "Art/UI/Selection/WorldDunmarrowLocked"), (TextOf(_menu.WorldCard(1)), SpriteOf(_menu.WorldCard(1))));
+        Assert.Equal(("The Brimble", "Art/UI/WorldCards/TheBrimble"), (TextOf(_menu.WorldCard(0)), SpriteOf(_menu.WorldCard(0))));
+        Assert.Equal(("Dunmarrow", "Art/UI/WorldCards/DunmarrowLocked"), (TextOf(_menu.WorldCard(1)), SpriteOf(_menu.WorldCard(1))));
         Assert.False(_menu.WorldCard(2).GameObject.ActiveSelf);
     }
 
@@ -80,9 +80,9 @@ public sealed class SelectionTests : IDisposable
         Assert.True(Playing("Select"));
         Assert.Same(_menu.World("Brimble"), SelectionGame.Levels.WorldData);
         Assert.Equal(3, SelectionGame.LevelStrip.MaxPages);
-        Assert.Equal("Art/UI/Selection/FolderBrimble", _menu.Get<Image>("Folder").Sprite!.AssetPath);
+        Assert.Equal("Art/UI/WorldFolders/TheBrimbleFolder", _menu.Get<Image>("Folder").Sprite!.AssetPath);
         Assert.Equal(["The Rehearsal", "Before The Show", "Lantern Lane"], Enumerable.Range(0, 3).Select(i => TextOf(_menu.LevelCard(i))));
-        Assert.Equal(["Art/UI/Selection/LevelRehearsal", "Art/UI/Selection/LevelLocked"], Enumerable.Range(0, 2).Select(i => SpriteOf(_menu.LevelCard(i))));
+        Assert.Equal(["Art/UI/LevelCards/TheRehearsal", "Art/UI/LevelCards/Locked"], Enumerable.Range(0, 2).Select(i => SpriteOf(_menu.LevelCard(i))));
         Assert.False(_menu.LevelCard(3).GameObject.ActiveSelf);
 
         // Halfway: the world strip still takes touches, the level strip not yet.
@@ -284,7 +284,7 @@ public sealed class SelectionTests : IDisposable
 
         SelectionGame.Selection.Callback_OnLevelCompleted(_menu.Level("Show"));
         _menu.RunSeconds(0.5);
-        Assert.Equal("Art/UI/Selection/WorldDunmarrow", SpriteOf(_menu.WorldCard(1)));
+        Assert.Equal("Art/UI/WorldCards/Dunmarrow", SpriteOf(_menu.WorldCard(1)));
         Assert.Equal((1f, 0f), (LevelsGroup.Alpha, WorldsGroup.Alpha));
         Assert.Equal(1, SelectionGame.WorldStrip.CurrentPageIndex);
 
