@@ -7,8 +7,9 @@ namespace Stagehand.Animation;
 
 /// <summary>
 /// Finds, once per behaviour type and function name, the method an animation event calls, and compiles the call so
-/// that firing an event allocates nothing. The method may be private or inherited; it takes nothing, an int, a float,
-/// a string, an object (the event's object parameter when it fits, else null) or the <see cref="AnimationEvent"/>.
+/// that firing an event allocates nothing. The method may be private or inherited; it takes nothing, an int, a bool
+/// (the int parameter, true unless 0), a float, a string, an object (the event's object parameter when it fits, else
+/// null) or the <see cref="AnimationEvent"/>.
 /// </summary>
 internal static class AnimationEventReceivers
 {
@@ -49,6 +50,11 @@ internal static class AnimationEventReceivers
         if (p == typeof(int))
         {
             return static e => Expression.Property(e, nameof(AnimationEvent.IntParameter));
+        }
+        if (p == typeof(bool))
+        {
+            // Clips carry no flag of their own: a whole number other than 0 is true.
+            return static e => Expression.NotEqual(Expression.Property(e, nameof(AnimationEvent.IntParameter)), Expression.Constant(0));
         }
         if (p == typeof(float))
         {

@@ -486,7 +486,7 @@ public sealed class Animator : Behaviour
         _receivers.Clear();
         if (!heard && (_unheardEvents ??= []).Add(e))
         {
-            Log.Warning(LogCategory, $"Animation event '{e.FunctionName}' at {e.Time}s has no receiver: no behaviour on {GameObject.Name} has a method of that name taking nothing, an int, a float, a string or an object.", this);
+            Log.Warning(LogCategory, $"Animation event '{e.FunctionName}' at {e.Time}s has no receiver: no behaviour on {GameObject.Name} has a method of that name taking nothing, an int, a bool, a float, a string or an object.", this);
         }
     }
 

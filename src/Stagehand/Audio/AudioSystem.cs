@@ -585,6 +585,7 @@ public sealed class AudioSystem : IDisposable
             }
             var oldTrack = group.States[p.State].Track;
             var newTrack = group.States[now].Track;
+            float crossfade = group.States[now].Crossfade;
             p.State = now;
             if (oldTrack == newTrack)
             {
@@ -594,9 +595,9 @@ public sealed class AudioSystem : IDisposable
             {
                 // The playback carries on with the new track, so the old voice leaves it before it stops.
                 old.Switch = null;
-                StopVoice(old, p.Voice.Slot, group.Crossfade);
+                StopVoice(old, p.Voice.Slot, crossfade);
             }
-            p.Voice = Play(newTrack, p.Target, group.Crossfade);
+            p.Voice = Play(newTrack, p.Target, crossfade);
             if (p.Voice.IsNone)
             {
                 _switches.RemoveAt(i--);

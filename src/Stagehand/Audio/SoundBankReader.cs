@@ -192,14 +192,33 @@ internal sealed class SoundBankReader
                 foreach (var s in stateMap.EnumerateObject())
                 {
                     string statePath = path + ".states." + s.Name;
-                    if (s.Value.ValueKind != JsonValueKind.String)
+                    // A state is a sound's name, or {"sound": name, "crossfade": seconds} when switching to it fades
+                    // otherwise than the group (a short sting must not spend its start fading in).
+                    float? stateCrossfade = null;
+                    string? soundName;
+                    string soundPath = statePath;
+                    if (s.Value.ValueKind == JsonValueKind.Object)
                     {
-                        _reader.Error(statePath, "expected the name of a sound");
+                        if (!_reader.Object(s.Value, statePath, "sound", "crossfade"))
+                        {
+                            continue;
+                        }
+                        soundName = _reader.String(s.Value, "sound", statePath, required: true);
+                        stateCrossfade = _reader.Number(s.Value, "crossfade", statePath, min: 0f, max: 60f);
+                        soundPath = statePath + ".sound";
+                    }
+                    else if (s.Value.ValueKind == JsonValueKind.String)
+                    {
+                        soundName = s.Value.GetString();
+                    }
+                    else
+                    {
+                        _reader.Error(statePath, "expected the name of a sound, or an object with \"sound\" and \"crossfade\"");
                         continue;
                     }
-                    if (Sound(s.Value.GetString(), statePath) is { } track)
+                    if (soundName is not null && Sound(soundName, soundPath) is { } track)
                     {
-                        states.Add(new SwitchStateDefinition(s.Name, states.Count, track));
+                        states.Add(new SwitchStateDefinition(s.Name, states.Count, track, stateCrossfade ?? crossfade));
                     }
                 }
                 if (!stateMap.EnumerateObject().Any())

@@ -1,6 +1,7 @@
 using System.Collections;
 using Stagehand.Core;
 using Stagehand.Routines;
+using Vesperin.Characters;
 using Vesperin.Flow;
 using Vesperin.Guidance;
 using Vesperin.Levels;
@@ -43,7 +44,9 @@ public class DropItemInteraction : DropInteraction
     [SerializeField]
     private List<ItemFeedback?> _specificNegativeFeedback = [];
 
-    // Puppets join here: the `_negativePuppetEvents` list (Puppet.PuppetEvent) played on a tap.
+    /// <summary>Puppet reactions played on a tap.</summary>
+    [SerializeField]
+    private List<Puppet.PuppetEvent>? _negativePuppetEvents = [];
 
     private Routine? _genericNegativeFeedbackRoutine;
     private Routine? _specificFeedbackRoutine;
@@ -106,7 +109,7 @@ public class DropItemInteraction : DropInteraction
             StopSpecificFeedback();
             _genericNegativeFeedbackRoutine = StartRoutine(DisplayNegativeFeedback_Routine());
         }
-        // Puppets join here: Puppet.TriggerEventList(_negativePuppetEvents)
+        Puppet.TriggerEventList(_negativePuppetEvents);
         if (_activationsData is null || _activationsData.Count == 0)
         {
             // A target that needs no item is used by a tap.

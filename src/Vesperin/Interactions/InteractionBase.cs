@@ -180,16 +180,10 @@ public abstract class InteractionBase : Behaviour
     /// <summary>Shows the day or the night sprite, for an interaction marked as following the time of day.</summary>
     public virtual void Callback_OnDayNightChange(DayNightFlipInteraction.DayNightEnum p_time)
     {
-        if (!_isDayNight)
+        if (_isDayNight)
         {
-            return;
+            DayNightSprite.ShowSpriteOf(p_time, _spriteRenderer, _daySprite, _nightSprite, this);
         }
-        if (!_spriteRenderer.Exists() || _daySprite is null || _nightSprite is null)
-        {
-            Debug.Log("Object Not Set Correctly", LogFilter.Interaction, this);
-            return;
-        }
-        _spriteRenderer.Sprite = p_time == DayNightFlipInteraction.DayNightEnum.Night ? _nightSprite : _daySprite;
     }
 
     /// <summary>Makes the visual invisible, or without one deactivates the object.</summary>

@@ -30,7 +30,7 @@ public sealed class InteractionManager : BaseManager<InteractionManager>
 
     private List<InteractionBase> _interactions = [];
 
-    // Day/night sprites join here with the flip interactions: the `_dayNightSprites` registry (DayNightSprite).
+    private List<DayNightSprite> _dayNightSprites = [];
 
     private InteractionBase? _activeInteraction;
     private InteractionBase? _selectedInteraction;
@@ -41,6 +41,7 @@ public sealed class InteractionManager : BaseManager<InteractionManager>
     private readonly List<RaycastHit2D> _dropHits = [];
     private readonly List<InteractionBase> _sameObject = [];
     private readonly List<InteractionBase> _found = [];
+    private readonly List<DayNightSprite> _foundSprites = [];
 
     /// <summary>The interaction resolved under the pointer by the latest update; null when there is none.</summary>
     public static InteractionBase? ActiveInteraction => Instance.Exists() ? Instance._activeInteraction : null;
@@ -56,6 +57,8 @@ public sealed class InteractionManager : BaseManager<InteractionManager>
     public bool IsDragging => _dragging;
 
     public IReadOnlyList<InteractionBase> Interactions => _interactions;
+
+    public IReadOnlyList<DayNightSprite> DayNightSprites => _dayNightSprites;
 
     /// <summary>The drag proxy (the template until post-start).</summary>
     public DragInteraction? DragProxy => _defaultItemInteraction;
@@ -76,6 +79,7 @@ public sealed class InteractionManager : BaseManager<InteractionManager>
     {
         base.OnPreStartManager();
         _interactions = [];
+        _dayNightSprites = [];
         _activeInteraction = null;
     }
 
@@ -142,7 +146,7 @@ public sealed class InteractionManager : BaseManager<InteractionManager>
             return;
         }
         AddInteractions(p_object.Transform);
-        // Day/night sprites join here: AddDayNightSprites(p_object.Transform)
+        AddDayNightSprites(p_object.Transform);
     }
 
     public void Callback_OnObjectUnloaded(GameObject? p_object)
@@ -152,7 +156,7 @@ public sealed class InteractionManager : BaseManager<InteractionManager>
             return;
         }
         RemoveInteractions(p_object.Transform);
-        // Day/night sprites join here: RemoveDayNightSprites(p_object.Transform)
+        RemoveDayNightSprites(p_object.Transform);
     }
 
     /// <summary>The UI object under the pointer, from the gameplay and the full-screen layers; null when there is none.</summary>
@@ -387,6 +391,23 @@ public sealed class InteractionManager : BaseManager<InteractionManager>
         if (p_transform is not null)
         {
             ComponentLists.RemoveFrom(p_transform.GameObject, _interactions, _found, static interaction => interaction.UnregisterCallbacks());
+        }
+    }
+
+    /// <summary>Subscribes each day/night sprite under the object that is not registered yet.</summary>
+    public void AddDayNightSprites(Transform? p_transform)
+    {
+        if (p_transform is not null)
+        {
+            ComponentLists.AddFrom(p_transform.GameObject, _dayNightSprites, _foundSprites, static sprite => sprite.RegisterCallbacks());
+        }
+    }
+
+    public void RemoveDayNightSprites(Transform? p_transform)
+    {
+        if (p_transform is not null)
+        {
+            ComponentLists.RemoveFrom(p_transform.GameObject, _dayNightSprites, _foundSprites, static sprite => sprite.UnregisterCallbacks());
         }
     }
 }

@@ -1,12 +1,15 @@
 using Stagehand.Core;
 using Stagehand.Rendering;
+using Vesperin.Characters;
+using Vesperin.Toolkit;
 
 namespace Vesperin.Interactions;
 
 /// <summary>A tap makes a linked character show a reaction picture.</summary>
 public sealed class ReactionInteraction : InteractionBase
 {
-    // Character reactions join here: the `_linkedCharacter` (CharacterReaction) field.
+    [SerializeField]
+    private CharacterReaction? _linkedCharacter;
 
     [SerializeField]
     private Sprite? _reactionSprite;
@@ -15,6 +18,11 @@ public sealed class ReactionInteraction : InteractionBase
 
     public override void Click()
     {
-        // Character reactions join here: _linkedCharacter.DisplayReaction(_reactionSprite)
+        if (!_linkedCharacter.Exists())
+        {
+            Debug.LogError("Reaction Interaction has no linked Character", LogFilter.Interaction, this);
+            return;
+        }
+        _linkedCharacter.DisplayReaction(_reactionSprite);
     }
 }

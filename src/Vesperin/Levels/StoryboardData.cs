@@ -1,4 +1,5 @@
 using Stagehand.Core;
+using Stagehand.Rendering;
 
 namespace Vesperin.Levels;
 
@@ -7,7 +8,8 @@ public sealed class StoryboardData : DataAsset
 {
     public struct StoryboardEntry
     {
-        public IAsset? SpriteAsset;
+        /// <summary>The picture shown.</summary>
+        public Sprite? SpriteAsset;
 
         /// <summary>Seconds on screen.</summary>
         public float DisplayDuration;

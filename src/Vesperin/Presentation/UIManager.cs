@@ -350,9 +350,13 @@ public sealed class UIManager : BaseManager<UIManager>
         }
     }
 
+    /// <summary>Shows a storyboard on the storyboard canvas.</summary>
     public static void DisplayStoryBoard(StoryboardData? p_storyboardData)
     {
-        // Storyboards join here: Instance._storyboardCanvas.DisplayStoryboard(p_storyboardData)
+        if (Instance.Exists() && Instance._storyboardCanvas.Exists())
+        {
+            Instance._storyboardCanvas.DisplayStoryboard(p_storyboardData);
+        }
     }
 
     /// <summary>After <see cref="_endLevelDelay"/> seconds of game time, the HUD's end-of-level toggle.</summary>

@@ -52,6 +52,18 @@ public class VisualObject : Behaviour
     /// <summary>The last hide's wait before the object goes, while it runs.</summary>
     public Routine? VisualRoutine => _visualRoutine;
 
+    /// <summary>Shows or hides every visual of a list; empty entries are skipped.</summary>
+    public static void SetAllVisible(List<VisualObject?> p_visuals, bool p_visible)
+    {
+        foreach (var visual in p_visuals)
+        {
+            if (visual.Exists())
+            {
+                visual.SetVisibility(p_visible);
+            }
+        }
+    }
+
     /// <summary>Waits out the fade, then deactivates the object.</summary>
     protected virtual IEnumerator HideRoutine()
     {

@@ -122,13 +122,15 @@ public sealed class ClipEventTests
               {"time": 0.2, "function": "Weigh", "float": 1.5},
               {"time": 0.2, "function": "Show", "object": {"asset": "Frames/Star"}},
               {"time": 0.2, "function": "Describe"},
-              {"time": 0.2, "function": "Hidden"}
+              {"time": 0.2, "function": "Hidden"},
+              {"time": 0.2, "function": "Light", "int": 1},
+              {"time": 0.2, "function": "Light"}
             """);
         var second = go.AddComponent<SecondListener>();
 
         session.Frames(3);
 
-        Assert.Equal(["Step@1", "Weigh 1.5", "Show star", "Describe Describe 0.2", "Hidden"], log.Calls);
+        Assert.Equal(["Step@1", "Weigh 1.5", "Show star", "Describe Describe 0.2", "Hidden", "Light True", "Light False"], log.Calls);
         Assert.Equal(1, second.Steps);
     }
 

@@ -19,6 +19,9 @@ public sealed class EventLog : Behaviour
 
     public void Count(int value) => Calls.Add($"Count {value}");
 
+    // A flag comes from the event's whole number.
+    public void Light(bool on) => Calls.Add($"Light {on}");
+
     public void Weigh(float value) => Calls.Add($"Weigh {value}");
 
     public void Say(string text) => Calls.Add($"Say {text}");

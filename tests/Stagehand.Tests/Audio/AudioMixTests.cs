@@ -151,6 +151,28 @@ public sealed class AudioMixTests
     }
 
     [Fact]
+    public void A_state_with_its_own_cross_fade_is_switched_to_over_that_time()
+    {
+        string bank = Bank.Replace("\"B2\": \"TrackB\"}", "\"B2\": \"TrackB\", \"Quick\": {\"sound\": \"TrackB\", \"crossfade\": 0.1}}", StringComparison.Ordinal);
+        using var f = new AudioFixture(bank);
+        f.Audio.PostEvent("Play_Music");
+        f.Render(0.1);
+
+        f.Audio.SetSwitch("MUSIC_SWITCH", "Quick");
+        var halfway = f.Render(0.05);
+        Assert.Equal(Level / 2, LastLeft(halfway), 2);
+        Assert.Equal(Level / 2, LastRight(halfway), 2);
+        var after = f.Render(0.06);
+        Assert.Equal(0f, LastLeft(after));
+        Assert.Equal(Level, LastRight(after), 4);
+
+        // Leaving it fades by the group's own time again.
+        f.Audio.SetSwitch("MUSIC_SWITCH", "A");
+        var back = f.Render(0.25);
+        Assert.Equal(Level / 2, LastLeft(back), 2);
+    }
+
+    [Fact]
     public void Switch_states_are_kept_per_object_with_the_global_state_as_fallback()
     {
         using var f = new AudioFixture(Bank);

@@ -18,7 +18,12 @@ public sealed class ContentBankTests
         }
         Assert.True(runtime.Audio.IsValidSwitch("MUSIC_SWITCH", "Menu"));
         Assert.True(runtime.Audio.IsValidSwitch("MUSIC_SWITCH", "Level"));
-        Assert.All(bank!.FindSwitchGroup("MUSIC_SWITCH")!.States, s => Assert.True(s.Track.Stream && s.Track.Loop));
+        // Music streams and loops; a level's reward sting plays once, from its first note.
+        foreach (var state in bank!.FindSwitchGroup("MUSIC_SWITCH")!.States)
+        {
+            bool sting = state.Name.EndsWith("_Reward", StringComparison.Ordinal);
+            Assert.True(sting ? !state.Track.Loop && state.Crossfade < 0.5f : state.Track.Stream && state.Track.Loop, state.Name);
+        }
         Assert.DoesNotContain(runtime.Content.ValidateAll(), e => e.File.StartsWith("Audio/", StringComparison.Ordinal));
     }
 
@@ -26,10 +31,10 @@ public sealed class ContentBankTests
     public void Vorbis_files_decode_and_stream_into_the_mix()
     {
         using var runtime = new Runtime(new RuntimeOptions { ContentRoot = ContentStore.FindDefaultRoot() });
-        var click = runtime.Content.Load<AudioClip>("Audio/Click");
+        var click = runtime.Content.Load<AudioClip>("Audio/Sfx/ButtonClick");
         Assert.NotNull(click);
         Assert.Equal(48_000, click!.SampleRate);
-        Assert.InRange(click.LengthSeconds, 0.03, 0.05);
+        Assert.InRange(click.LengthSeconds, 0.05, 0.2);
 
         Assert.True(runtime.Audio.PostEvent("Play_Click"));
         var mix = new float[48_000 / 10 * 2];

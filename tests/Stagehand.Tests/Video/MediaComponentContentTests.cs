@@ -15,7 +15,7 @@ public sealed class MediaComponentContentTests
         {
             var repo = Stagehand.Content.ContentStore.FindDefaultRoot();
             File.WriteAllText(Path.Combine(root, "project.json"), "{}");
-            foreach (var file in new[] { "Video/Intro.webp", "Audio/Click.ogg" })
+            foreach (var file in new[] { "Video/Intro.webp", "Audio/Sfx/ButtonClick.ogg" })
             {
                 Directory.CreateDirectory(Path.Combine(root, Path.GetDirectoryName(file)!));
                 File.Copy(Path.Combine(repo, file), Path.Combine(root, file));
@@ -27,7 +27,7 @@ public sealed class MediaComponentContentTests
                     {"type": "VideoPlayer", "Clip": {"asset": "Video/Intro"}, "IsLooping": true, "PlayOnAwake": true, "RenderMode": "CameraNearPlane", "TargetCameraAlpha": 0.5}
                   ]},
                   {"name": "Speaker", "components": [
-                    {"type": "AudioSource", "Clip": {"asset": "Audio/Click"}, "Volume": 0.25, "Loop": true}
+                    {"type": "AudioSource", "Clip": {"asset": "Audio/Sfx/ButtonClick"}, "Volume": 0.25, "Loop": true}
                   ]}
                 ]}
                 """);
@@ -45,7 +45,7 @@ public sealed class MediaComponentContentTests
             }, TimeSpan.FromSeconds(10)));
 
             var source = runtime.Scenes.Find("Speaker")!.GetComponent<AudioSource>()!;
-            Assert.Equal(("Audio/Click", 0.25f), (source.Clip!.AssetPath, source.Volume));
+            Assert.Equal(("Audio/Sfx/ButtonClick", 0.25f), (source.Clip!.AssetPath, source.Volume));
             source.Play();
             Assert.True(source.IsPlaying);
             source.Pause();

@@ -47,7 +47,7 @@ public sealed class PlaygroundTests : IDisposable
         Assert.NotEqual(Vector3.One, button.Transform.LocalScale);
 
         _host.RunSeconds(1.0);
-        Assert.True(_runtime.Audio.IsPlaying("Music_Level"));
+        Assert.True(_runtime.Audio.IsPlaying("Music_Brimble"));
         Assert.False(_runtime.Audio.IsPlaying("Music_Menu"));
         Assert.Equal("Music: Level", _runtime.Scenes.Find("Canvas/Controls/MusicStatus")!.GetComponent<Text>()!.Content);
         Assert.Equal(1, counter.Count);

@@ -52,14 +52,15 @@ public sealed class TutorialSessionTests : IDisposable
         Do(game, "drag @Slot0 @Hatstand 0.6", 1.5);
         Do(game, "drag @Slot1 @MagicBox 0.6", 0.2);
         Assert.True(game.RunUntil(() => game.Level("TheRehearsal").IsCompleted, 240), "the box's opening never completed the level");
-        Assert.True(game.RunUntil(() => game.Runtime.Scenes.Find("EndMenuButton") is { ActiveInHierarchy: true } && !TransitionManager.IsInTransition
-            && UIManager.Instance!.IngameCanvas!.EndScreenCanvas!.MainCanvas!.Alpha >= 1f, 60 * 30), "the end screen never came up");
+        // The end screen shows once the reward clip has closed.
+        Assert.True(game.RunUntil(() => UIManager.Instance!.IngameCanvas!.EndScreenCanvas!.IsShown && !UIManager.IsPlayingVideo && !TransitionManager.IsInTransition,
+            60 * 30), "the end screen never came up");
         Do(game, "tap @EndMenuButton", 0.1);
     }
 
     private static void RunToMenuAtRest(TestGame game) =>
         Assert.True(game.RunUntil(() => MainMenuManager.MainMenuActive && LevelManager.CurrentLevel is null && !TransitionManager.IsInTransition, 1800),
-            "the main menu never came back");
+            $"the main menu never came back: {MainMenuManager.CurrentMainMenuState} {LevelManager.CurrentLevel?.EditorName} {TransitionManager.IsInTransition} {GameManager.CurrentGameState}");
 
     [Fact]
     public void A_first_session_walks_the_tutorial_from_start_to_a_level_card_and_a_second_launch_remembers_it()

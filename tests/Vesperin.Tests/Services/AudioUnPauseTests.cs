@@ -15,7 +15,7 @@ public class AudioUnPauseTests
         using var game = new TestGame(contentRoot: ServicesContent.Root);
         var go = new GameObject("Radio");
         var source = go.AddComponent<AudioSource>();
-        source.Clip = game.Runtime.Content.Load<AudioClip>("Audio/Music_Menu");
+        source.Clip = game.Runtime.Content.Load<AudioClip>("Audio/Music/Menu");
         source.Loop = true;
         go.AddComponent<AudioUnPause>().audioSource = source;
         source.Play();
