@@ -25,6 +25,8 @@ public sealed class MenuContentTests : IDisposable
     {
         _game = RealGame.Boot(_data.Path);
         RealGame.RunToMainMenu(_game);
+        // A fresh install asks for consent over everything else first.
+        Tap("AcceptButton");
     }
 
     public void Dispose()
@@ -80,7 +82,8 @@ public sealed class MenuContentTests : IDisposable
             ("TransitionManager", ManagerType.Engine),
             ("LoadingManager", ManagerType.Engine), ("PlayerManager", ManagerType.Gameplay), ("ResponsiveManager", ManagerType.Engine),
             ("LevelManager", ManagerType.Gameplay), ("InventoryManager", ManagerType.Gameplay), ("InteractionManager", ManagerType.Gameplay),
-            ("LocationManager", ManagerType.Gameplay), ("UIManager", ManagerType.Engine), ("MainMenuManager", ManagerType.Engine),
+            ("LocationManager", ManagerType.Gameplay), ("UIManager", ManagerType.Engine), ("GuidanceManager", ManagerType.Engine),
+            ("MainMenuManager", ManagerType.Engine),
         ], registered.Select(r => (r!.Manager.GetType().Name, r.Type)));
         Assert.Equal(GameState.MainMenu, GameManager.CurrentGameState);
         Assert.NotNull(GameManager.GameConfig?.LevelsDatabase);

@@ -20,6 +20,14 @@ public static class RealGame
     public static void RunToMainMenu(TestGame game, int maxFrames = 600) =>
         Assert.True(game.RunUntil(() => MainMenuManager.MainMenuActive && !GameManager.IsInitializingManagers, maxFrames), "the main menu never showed");
 
+    /// <summary>As a player on a fresh install: accepts the terms, taps the splash away and lets the menu settle.</summary>
+    public static void PastTermsAndSplash(TestGame game)
+    {
+        Tap(game, "AcceptButton");
+        Tap(game, "SplashArt");
+        game.RunFrames(30);
+    }
+
     /// <summary>Runs until the level is loaded, the game started and the screen open again.</summary>
     public static bool RunToLevelInPlay(TestGame game, int maxFrames = 900) =>
         game.RunUntil(() => LevelManager.CurrentLevel is not null && !GameManager.IsInitializingManagers && !TransitionManager.IsInTransition, maxFrames);
