@@ -340,6 +340,26 @@ public sealed class FrozenLakeTests(ITestOutputHelper output) : IDisposable
         Assert.False(Find(game, "IceField/HoleOpen/SealSurfacing/Seal").ActiveSelf);
     }
 
+    [Fact]
+    public void The_hint_button_marks_the_key_objects_of_the_place_and_a_mark_appears_only_with_its_object()
+    {
+        using var game = Start(_data);
+
+        Do(game, "tap @HintButton");
+
+        string[] shown = ["SkyDisc/Hint", "Shore/Fish/Hint", "Shore/HutDoor/Hint", "Shore/FootprintsOut/Hint"];
+        Assert.All(shown, hint => Assert.True(Shows(game, hint), hint + " is not shown"));
+        Assert.False(Find(game, "Shore/LadderReveal/Ladder/Hint").ActiveSelf);
+        Assert.False(Find(game, "IceField/SkyDisc/Hint").ActiveSelf);
+
+        // Opening the hut (the key is put in the bar by hand: the fish and the seal are played elsewhere) brings the
+        // ladder with its mark, since every interaction applies the switch again.
+        InventoryManager.ItemsInventory!.AddItem(game.Runtime.Content.Load<ItemData>("Data/Items/FrozenLake/HutKey")!);
+        game.Host.RunSeconds(1.6);
+        Drag(game, "HutKey", "Shore/HutDoor", settle: 0.6);
+        Assert.True(Shows(game, "Shore/LadderReveal/Ladder/Hint"));
+    }
+
     public static TheoryData<int, int> Windows => new()
     {
         { 1280, 720 },
