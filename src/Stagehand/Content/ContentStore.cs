@@ -23,9 +23,12 @@ public sealed class ContentStore
     private readonly List<string> _loadedDuringLoad = [];
     private readonly List<AssetKind> _kinds = [];
 
+    private readonly string _realRoot;
+
     internal ContentStore(string root)
     {
         Root = Path.GetFullPath(root);
+        _realRoot = RealPath.Resolve(Root) ?? Root;
         RegisterAssetKind(new AssetKind(typeof(GameObject), [TemplateExtension], LoadTemplateFile));
         RegisterAssetKind(new AssetKind(typeof(DataAsset), [DataAssetExtension], LoadDataAssetFile));
         var errors = new List<ContentError>();
@@ -87,7 +90,62 @@ public sealed class ContentStore
             }
         }
         var full = Path.GetFullPath(Path.Combine(Root, relative));
-        return full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
+        if (!RealPath.IsInside(full, Root))
+        {
+            return null;
+        }
+        // A link inside the folder may lead anywhere: only where it really leads counts.
+        var real = RealPath.Resolve(full);
+        return real is not null && RealPath.IsInside(real, _realRoot) ? real : null;
+    }
+
+    /// <summary>
+    /// Every file of the content, as content paths in order. Folders reached through links are not entered (their
+    /// files are listed where they really are, and a loop of links cannot trap the walk); a link leading out of the
+    /// content folder is a problem added to <paramref name="errors"/>.
+    /// </summary>
+    public IEnumerable<string> Files(List<ContentError> errors)
+    {
+        var files = new List<string>();
+        var folders = new Stack<DirectoryInfo>();
+        folders.Push(new DirectoryInfo(Root));
+        while (folders.Count > 0)
+        {
+            IEnumerable<FileSystemInfo> entries;
+            try
+            {
+                entries = folders.Pop().EnumerateFileSystemInfos().ToList();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                continue;
+            }
+            foreach (var entry in entries)
+            {
+                string relative = Path.GetRelativePath(Root, entry.FullName).Replace('\\', '/');
+                bool isLink = entry.LinkTarget is not null;
+                if (isLink && FullPath(relative) is null)
+                {
+                    errors.Add(new ContentError(relative, "$", $"a link to '{entry.LinkTarget}', which is outside the content folder (or a loop)"));
+                    continue;
+                }
+                if (entry is DirectoryInfo folder)
+                {
+                    if (!isLink)
+                    {
+                        folders.Push(folder);
+                    }
+                    continue;
+                }
+                if (isLink && Directory.Exists(entry.FullName))
+                {
+                    continue;
+                }
+                files.Add(relative);
+            }
+        }
+        files.Sort(StringComparer.Ordinal);
+        return files;
     }
 
     public bool Exists(string relative) => FullPath(relative) is { } full && File.Exists(full);
@@ -333,21 +391,12 @@ public sealed class ContentStore
     public IReadOnlyList<ContentError> ValidateAll()
     {
         var errors = new List<ContentError>(ProjectErrors);
-        foreach (var full in Directory.EnumerateFiles(Root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        foreach (var file in Files(errors))
         {
-            string file = Path.GetRelativePath(Root, full).Replace('\\', '/');
             if (file.EndsWith(SceneExtension, StringComparison.Ordinal))
             {
                 // Scenes load by name from Scenes/; one kept elsewhere is still checked.
-                var doc = ReadSceneFile(file, out var readErrors);
-                errors.AddRange(readErrors);
-                if (doc is not null)
-                {
-                    var roots = DocumentBuilder.BuildScene(this, doc, out var buildErrors);
-                    errors.AddRange(buildErrors);
-                    DocumentBuilder.Discard(roots);
-                    doc.Json.Dispose();
-                }
+                errors.AddRange(CheckSceneFile(file));
                 continue;
             }
             foreach (var kind in _kinds)
@@ -365,6 +414,39 @@ public sealed class ContentStore
             }
         }
         return errors.Distinct().ToList();
+    }
+
+    /// <summary>What a game needs to start at all: its project.json and the first scene it names.</summary>
+    public IReadOnlyList<ContentError> CheckProject()
+    {
+        if (!Exists("project.json"))
+        {
+            return [new ContentError("project.json", "$", "file not found: a content folder starts with its project.json")];
+        }
+        if (!Exists("Scenes/" + Project.FirstScene + SceneExtension))
+        {
+            return [new ContentError("project.json", "$.firstScene", $"the first scene '{Project.FirstScene}' does not exist (Scenes/{Project.FirstScene}{SceneExtension})")];
+        }
+        return [];
+    }
+
+    /// <summary>
+    /// Reads and builds a scene document by name as loading it would, keeping nothing (no object wakes): every problem
+    /// a load would meet, or none.
+    /// </summary>
+    public IReadOnlyList<ContentError> CheckScene(string name) => CheckSceneFile("Scenes/" + name + SceneExtension);
+
+    private IReadOnlyList<ContentError> CheckSceneFile(string file)
+    {
+        var doc = ReadSceneFile(file, out var readErrors);
+        if (doc is null)
+        {
+            return readErrors;
+        }
+        var roots = DocumentBuilder.BuildScene(this, doc, out var buildErrors);
+        DocumentBuilder.Discard(roots);
+        doc.Json.Dispose();
+        return buildErrors;
     }
 
     private ProjectSettings ReadProject(List<ContentError> errors)
