@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Stagehand.Core;
 using Stagehand.Diagnostics;
+using Stagehand.Storage;
 
 namespace Stagehand.Content;
 
@@ -14,6 +15,9 @@ public sealed class ContentStore
     public const string SceneExtension = ".scene.json";
     public const string TemplateExtension = ".template.json";
     public const string DataAssetExtension = ".asset.json";
+
+    /// <summary>Far beyond any document of the game; a larger one is refused before it is read into memory.</summary>
+    public const long MaxDocumentBytes = 64L << 20;
 
     private static readonly JsonDocumentOptions _jsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
@@ -167,9 +171,10 @@ public sealed class ContentStore
         string text;
         try
         {
-            text = File.ReadAllText(full);
+            // Only a regular file, never waiting: a pipe named like a document would hang the game.
+            text = RegularFile.ReadAllText(full, MaxDocumentBytes);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             errors.Add(new ContentError(file, "$", $"cannot be read: {e.Message}"));
             return null;

@@ -24,7 +24,7 @@ internal static class SpriteLoader
         string name = Path.GetFileName(assetPath);
         string? problem;
         SpriteSource? source = file.EndsWith(".svg", StringComparison.OrdinalIgnoreCase)
-            ? SvgSpriteSource.Parse(name, data, out problem)
+            ? SvgSpriteSource.Parse(name, data, file, path => ContentBytes.Read(content, path), out problem)
             : BitmapSpriteSource.Decode(name, data, out problem);
         if (source is null)
         {

@@ -67,5 +67,22 @@ public sealed class ContentRootTests : IDisposable
         Assert.DoesNotContain(errors, e => e.File.StartsWith("Data/Loop", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public async Task A_pipe_named_like_a_document_is_refused_without_waiting_on_it()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        Fixtures.MakeFifo(InContent("Data/Pipe.asset.json"));
+        Fixtures.MakeFifo(InContent("Art/Pipe.png"));
+        using var session = new TestSession(_content);
+
+        var errors = await Fixtures.WithinSeconds(() => session.Runtime.Content.ValidateAll(), "validating content holding pipes");
+
+        Assert.Contains(errors, e => e.File == "Data/Pipe.asset.json" && e.Message.Contains("not a regular file", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.File == "Art/Pipe.png" && e.Message.Contains("not a regular file", StringComparison.Ordinal));
+    }
+
     private static string RealPathOf(string path) => Path.GetFullPath(new FileInfo(path).ResolveLinkTarget(true)?.FullName ?? path);
 }

@@ -8,6 +8,7 @@ public static class Fixtures
     /// <summary>A named pipe (FIFO) at <paramref name="path"/>.</summary>
     public static void MakeFifo(string path)
     {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         using var mkfifo = Process.Start(new ProcessStartInfo("mkfifo") { ArgumentList = { path }, UseShellExecute = false })!;
         mkfifo.WaitForExit();
         Assert.Equal(0, mkfifo.ExitCode);
