@@ -26,6 +26,7 @@ public sealed class ContentStore
     private readonly HashSet<string> _inProgress = new(StringComparer.Ordinal);
     private readonly List<string> _loadedDuringLoad = [];
     private readonly List<AssetKind> _kinds = [];
+    private readonly List<(Type Type, Func<object, string?> Check)> _valueChecks = [];
 
     private readonly string _realRoot;
 
@@ -188,14 +189,89 @@ public sealed class ContentStore
     /// </summary>
     internal static JsonDocument? ParseJson(string text, string file, List<ContentError> errors)
     {
+        JsonDocument json;
         try
         {
-            return JsonDocument.Parse(text, _jsonOptions);
+            json = JsonDocument.Parse(text, _jsonOptions);
         }
         catch (JsonException e)
         {
-            errors.Add(new ContentError(file, "$", $"not valid JSON (line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1}): {e.Message}"));
+            // The reader's own message ends with the place again, in its own counting: keep ours.
+            string message = e.Message;
+            int place = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+            if (place < 0)
+            {
+                place = message.IndexOf(" Path:", StringComparison.Ordinal);
+            }
+            errors.Add(new ContentError(file, "$", $"not valid JSON (line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1}): {(place > 0 ? message[..place] : message)}"));
             return null;
+        }
+        int before = errors.Count;
+        FindDuplicateKeys(json.RootElement, file, errors);
+        if (errors.Count > before)
+        {
+            json.Dispose();
+            return null;
+        }
+        return json;
+    }
+
+    /// <summary>
+    /// A key written twice in one object: JSON readers disagree on which one counts, so the document says two things
+    /// at once. Walked without recursion, so a deeply nested document cannot exhaust the stack.
+    /// </summary>
+    private static void FindDuplicateKeys(JsonElement root, string file, List<ContentError> errors)
+    {
+        var pending = new Stack<(JsonElement Element, string Path)>();
+        pending.Push((root, "$"));
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        while (pending.Count > 0)
+        {
+            var (element, path) = pending.Pop();
+            if (element.ValueKind == JsonValueKind.Object)
+            {
+                seen.Clear();
+                foreach (var property in element.EnumerateObject())
+                {
+                    string at = path + "." + property.Name;
+                    if (!seen.Add(property.Name))
+                    {
+                        errors.Add(new ContentError(file, at, $"the key '{property.Name}' is written twice in this object"));
+                        continue;
+                    }
+                    pending.Push((property.Value, at));
+                }
+            }
+            else if (element.ValueKind == JsonValueKind.Array)
+            {
+                int i = 0;
+                foreach (var item in element.EnumerateArray())
+                {
+                    pending.Push((item, $"{path}[{i++}]"));
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Adds a check that <see cref="ValidateAll"/> runs on every authored value of type <typeparamref name="T"/> it
+    /// reads (a record inside a component or data asset): it returns the problem, or null. For names another system
+    /// resolves only at run time (a sound bank's events), which a document alone cannot tell are wrong.
+    /// </summary>
+    public void AddValidationCheck<T>(Func<T, string?> check) where T : class =>
+        _valueChecks.Add((typeof(T), value => value is T typed ? check(typed) : null));
+
+    /// <summary>While <see cref="ValidateAll"/> runs: authored values then meet the checks added for their type.</summary>
+    internal bool IsValidating { get; private set; }
+
+    internal void CheckValue(object value, string file, string path, List<ContentError> errors)
+    {
+        foreach (var (type, check) in _valueChecks)
+        {
+            if (type.IsInstanceOfType(value) && check(value) is { } problem)
+            {
+                errors.Add(new ContentError(file, path, problem));
+            }
         }
     }
 
@@ -394,6 +470,19 @@ public sealed class ContentStore
 
     /// <summary>Reads every document under the root and returns every problem found (nothing is kept running).</summary>
     public IReadOnlyList<ContentError> ValidateAll()
+    {
+        IsValidating = true;
+        try
+        {
+            return ValidateEverything();
+        }
+        finally
+        {
+            IsValidating = false;
+        }
+    }
+
+    private List<ContentError> ValidateEverything()
     {
         var errors = new List<ContentError>(ProjectErrors);
         foreach (var file in Files(errors))

@@ -425,7 +425,12 @@ internal sealed class ValueReader
         }
         var record = Activator.CreateInstance(actual)!;
         // "type" names the kind unless the record has a member of that name.
+        int before = _errors.Count;
         BindMembers(record, json, path, skip: SerializedMembers.For(actual).TryGet("type", out _) ? null : "type");
+        if (_content.IsValidating && _errors.Count == before)
+        {
+            _content.CheckValue(record, _file, path, _errors);
+        }
         return record;
     }
 
