@@ -44,7 +44,9 @@ public sealed class LaunchSession
             script = commands;
         }
         string scene = options.Scene ?? runtime.Content.Project.FirstScene;
-        var problems = new List<Content.ContentError>(runtime.Content.CheckScene(scene));
+        // The project file is the root of everything: the content's layers and first scene are only as good as it.
+        var problems = new List<Content.ContentError>(runtime.Content.ProjectErrors);
+        problems.AddRange(runtime.Content.CheckScene(scene));
         runtime.Options.StartupCheck?.Invoke(runtime.Content, scene, problems);
         if (problems.Count == 0 && runtime.Scenes.LoadScene(scene) is null)
         {

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Stagehand.Audio;
 using Stagehand.Content;
 using Stagehand.Core;
@@ -29,7 +30,12 @@ public static class BootContent
         {
             return;
         }
+        int before = errors.Count;
         errors.AddRange(content.CheckScene(GameConfig.MANAGERS_SCENE_NAME_STRING));
+        if (errors.Count == before)
+        {
+            CheckManagerTemplates(content, errors);
+        }
         content.Load(typeof(GameConfig), "Resources/" + GameConfig.GameConfigPath, errors);
         CheckInputActions(content, errors);
         CheckSoundBank(content, errors);
@@ -114,6 +120,66 @@ public static class BootContent
         else if (content.FullPath("Scenes/" + scene + ContentStore.SceneExtension) is not { } full || !File.Exists(full))
         {
             errors.Add(new ContentError(file, path, $"there is no scene '{scene}' (Scenes/{scene}{ContentStore.SceneExtension})"));
+        }
+    }
+
+    /// <summary>
+    /// Every entry of the game manager's list names a template holding a manager: one that holds none would leave its
+    /// service out of the game (no input, no sound) without stopping anything.
+    /// </summary>
+    private static void CheckManagerTemplates(ContentStore content, List<ContentError> errors)
+    {
+        string file = "Scenes/" + GameConfig.MANAGERS_SCENE_NAME_STRING + ContentStore.SceneExtension;
+        using var json = content.ReadJson(file, errors);
+        if (json is null)
+        {
+            return;
+        }
+        var pending = new Stack<(JsonElement Object, string Path)>();
+        int i = 0;
+        foreach (var root in json.RootElement.GetProperty("objects").EnumerateArray())
+        {
+            pending.Push((root, $"$.objects[{i++}]"));
+        }
+        while (pending.Count > 0)
+        {
+            var (obj, path) = pending.Pop();
+            if (obj.TryGetProperty("children", out var children))
+            {
+                int c = 0;
+                foreach (var child in children.EnumerateArray())
+                {
+                    pending.Push((child, $"{path}.children[{c++}]"));
+                }
+            }
+            if (!obj.TryGetProperty("components", out var components))
+            {
+                continue;
+            }
+            int k = 0;
+            foreach (var component in components.EnumerateArray())
+            {
+                string at = $"{path}.components[{k++}]";
+                if (component.GetProperty("type").GetString() != nameof(GameManager) || !component.TryGetProperty("managersAssetReference", out var entries))
+                {
+                    continue;
+                }
+                int e = 0;
+                foreach (var entry in entries.EnumerateArray())
+                {
+                    string entryPath = $"{at}.managersAssetReference[{e++}].Reference";
+                    if (!entry.TryGetProperty("Reference", out var reference) || !reference.TryGetProperty("asset", out var asset))
+                    {
+                        errors.Add(new ContentError(file, entryPath, "names no manager template"));
+                        continue;
+                    }
+                    if (content.Load(typeof(GameObject), asset.GetString()!, []) is GameObject template
+                        && template.GetComponentInChildren<IManager>(includeInactive: true) is null)
+                    {
+                        errors.Add(new ContentError(file, entryPath, $"the template '{asset.GetString()}' holds no manager"));
+                    }
+                }
+            }
         }
     }
 

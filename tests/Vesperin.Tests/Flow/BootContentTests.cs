@@ -73,6 +73,9 @@ public sealed class BootContentTests : IDisposable
         { "Resources/Vesperin_GameConfig.asset.json", "\"_managerScene\"", "\"_managerScen\"", "Resources/Vesperin_GameConfig.asset.json: $._managerScen: unknown field" },
         { "Input/PlayerInputActions.inputactions.json", "\"name\": \"Submit\"", "\"name\": \"Submti\"", "Input/PlayerInputActions.inputactions.json: $: No action 'Submit'" },
         { "Audio/SoundBank.json", "{", "[", "Audio/SoundBank.json: $:" },
+        { "Templates/Managers/InputManager.template.json", "[ { \"type\": \"InputManager\" } ]", "[]",
+            "Scenes/ManagerScene.scene.json: $.objects[2].components[0].managersAssetReference[0].Reference: the template 'Templates/Managers/InputManager' holds no manager" },
+        { "project.json", "\"fixedStep\"", "\"fixedStpe\"", "project.json: $.fixedStpe: unknown key 'fixedStpe'" },
     };
 
     [Theory]
