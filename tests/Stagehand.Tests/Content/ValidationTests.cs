@@ -42,6 +42,10 @@ public sealed class ValidationTests : IDisposable
     {
         { """{ "objects": [ { "name": "A", "name": "B" } ] }""", "$.objects[0].name", "the key 'name' is written twice in this object" },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "Holder", "Value": 1, "Value": 2 } ] } ] }""", "$.objects[0].components[0].Value", "written twice" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "Camera", "OrthographicSize": 0 } ] } ] }""", "$.objects[0].components[0].OrthographicSize",
+            "'OrthographicSize' is a size: it must be above 0, not 0" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "CircleCollider2D", "Radius": -0.5 } ] } ] }""", "$.objects[0].components[0].Radius", "must be above 0" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "BoxCollider2D", "Size": [2, 0] } ] } ] }""", "$.objects[0].components[0].Size", "must be above 0, not [2, 0]" },
         { Scene("""  "Click": { "Name": "Play_Clik" }"""), "$.objects[0].components[0].Click", "no audio event 'Play_Clik' in Audio/SoundBank.json" },
         { Scene("""  "Music": { "Group": "MUSIC", "State": "Menu" }"""), "$.objects[0].components[0].Music", "no switch group 'MUSIC'" },
         { Scene("""  "Music": { "Group": "MUSIC_SWITCH", "State": "Menus" }"""), "$.objects[0].components[0].Music", "the switch group 'MUSIC_SWITCH' has no state 'Menus'" },
