@@ -36,16 +36,25 @@ public sealed class StartFailureWindowTests : IDisposable
         return copy;
     }
 
-    [WindowFact(needsXvfb: true, needsXdotool: true)]
-    public void Broken_boot_content_shows_a_card_naming_the_problem_until_escape_and_exits_non_zero()
+    [WindowTheory(needsXvfb: true, needsXdotool: true)]
+    [InlineData("Escape")]
+    [InlineData("the close button")]
+    public void Broken_boot_content_shows_a_card_naming_the_problem_until_it_is_closed_and_exits_non_zero(string closedBy)
     {
         using var game = GameProcess.Start(Path.Combine(_folder, "data"), ["--content", BrokenContent()], "1280x720");
         using (var window = XWindow.Of(game))
         {
             window.WaitUntilShows(game, (1280, 720), p => Picture.Near(p.At(0.5, 0.3), _parchment) && Picture.Near(p.At(0.01, 0.01), _stage),
                 "the card on the dark stage");
-            window.KeyDown("Escape");
-            window.KeyUp("Escape");
+            if (closedBy == "Escape")
+            {
+                window.KeyDown("Escape");
+                window.KeyUp("Escape");
+            }
+            else
+            {
+                window.Close();
+            }
         }
         var result = game.WaitForExit(RunningGame.StuckAfter);
         _output.WriteLine(result.Output);
