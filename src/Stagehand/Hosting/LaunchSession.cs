@@ -45,9 +45,11 @@ public sealed class LaunchSession
         }
         string scene = options.Scene ?? runtime.Content.Project.FirstScene;
         // The project file is the root of everything: the content's layers and first scene are only as good as it.
+        long checking = System.Diagnostics.Stopwatch.GetTimestamp();
         var problems = new List<Content.ContentError>(runtime.Content.ProjectErrors);
         problems.AddRange(runtime.Content.CheckScene(scene));
         runtime.Options.StartupCheck?.Invoke(runtime.Content, scene, problems);
+        Log.Debug("Hosting", $"Checked what the start needs in {System.Diagnostics.Stopwatch.GetElapsedTime(checking).TotalMilliseconds:0.0} ms.");
         if (problems.Count == 0 && runtime.Scenes.LoadScene(scene) is null)
         {
             // Checked sound a moment ago; what went wrong since has been logged.
