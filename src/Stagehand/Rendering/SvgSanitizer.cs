@@ -233,7 +233,8 @@ internal static class SvgSanitizer
         {
             return Fail<string>(state, $"a data: URI whose data is not valid base64 (line {line})");
         }
-        var checkedBytes = CheckEmbedded(bytes, mime, file + " (a data: URI)", state, nesting, line);
+        // Named by its depth: a data: URI cannot name itself, so only files are ever taken for a loop.
+        var checkedBytes = CheckEmbedded(bytes, mime, $"{file} (a data: URI, {nesting + 1} deep)", state, nesting, line);
         return checkedBytes is null ? null : $"data:{mime};base64,{Convert.ToBase64String(checkedBytes)}";
     }
 

@@ -137,6 +137,25 @@ public sealed class HostileMediaTests
     }
 
     [Fact]
+    public void Drawings_inside_drawings_are_checked_all_the_way_down_and_drawn()
+    {
+        using var kit = Kit();
+        string Svg(string body) => Convert.ToBase64String(Encoding.UTF8.GetBytes(Open + body + "</svg>"));
+        string inner = Svg("""<rect width="20" height="20" fill="#00ff00"/>""");
+        string middle = Svg($"""<image href="data:image/svg+xml;base64,{inner}" width="20" height="20"/>""");
+        kit.AddFile("Art/Test.svg", Open + $"""<image href="data:image/svg+xml;base64,{middle}" width="20" height="20"/></svg>""");
+        kit.AddFile("Art/Loop.svg", Open + """<image href="Loop.svg" width="20" height="20"/></svg>""");
+
+        var (sprite, errors) = Load(kit);
+        var loop = kit.Runtime.Content.Load<Sprite>("Art/Loop");
+
+        Assert.True(sprite is not null, errors);
+        Assert.Equal(new byte[] { 0, 255, 0, 255 }, sprite.Texture.Pixels[(10 * 20 * 4 + 40)..(10 * 20 * 4 + 44)]);
+        Assert.Null(loop);
+        Assert.Contains("Art/Loop.svg includes itself", string.Join("\n", kit.Runtime.LogBook.Entries.Select(e => e.Message)));
+    }
+
+    [Fact]
     public void Data_uris_and_files_of_the_content_are_drawn()
     {
         using var kit = Kit();
