@@ -34,6 +34,7 @@ internal sealed class DesktopGame : Game
     private readonly Func<LaunchFailure, FailureScreen> _failureScreenMaker;
     private FailureScreen? _failureScreen;
     private int _failureFrames;
+    private bool _failureEscape;
     private DrawListRenderer? _renderer;
     private DeviceReader? _reader;
     private ScriptedInputPlayer? _script;
@@ -103,6 +104,8 @@ internal sealed class DesktopGame : Game
             }
             // The player sees why, in the window, until they close it; the exit code still says it failed.
             _failureScreen = _failureScreenMaker(failure);
+            // The window's own key events: a tap of Escape shorter than a frame still counts.
+            Window.KeyDown += (_, e) => _failureEscape |= e.Key == Keys.Escape;
             _clock.Start();
             return;
         }
@@ -172,11 +175,12 @@ internal sealed class DesktopGame : Game
     /// <summary>The failure screen's frame: drawn at the window's size; Escape, the close button, <c>--frames</c> or <c>--seconds</c> end it.</summary>
     private void UpdateFailureScreen()
     {
-        FramePacing.Wait(_pacing.WaitBeforeFrame(_clock.Elapsed.TotalSeconds, FramePacing.FrameInterval(1, 60)), _clock);
+        // A still picture: a few frames a second keep Escape and resizing prompt without spinning a core.
+        FramePacing.Wait(_pacing.WaitBeforeFrame(_clock.Elapsed.TotalSeconds, FramePacing.FrameInterval(0, 30)), _clock);
         _failureFrames++;
         var reader = _reader!;
         reader.ReadKeyboard();
-        bool escape = false;
+        bool escape = _failureEscape;
         foreach (var key in reader.HeldKeys)
         {
             escape |= key == Keys.Escape;
