@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Text;
 using Stagehand.Content;
 using Stagehand.Diagnostics;
 using Stagehand.Storage;
@@ -17,21 +18,23 @@ public static class Launcher
 
     /// <param name="contentAssemblies">Assemblies whose types the content names (the game's).</param>
     /// <param name="runWindow">Runs the session in a window; called only without <c>--headless</c>.</param>
+    /// <param name="gameCommands">The game's own commands (development tools), listed in the help after the others.</param>
     public static int Run(IReadOnlyList<string> args, IReadOnlyList<Assembly> contentAssemblies, Func<Runtime, LaunchOptions, int> runWindow,
-        TextWriter? output = null, TextWriter? errorOutput = null)
+        TextWriter? output = null, TextWriter? errorOutput = null, IReadOnlyList<GameCommand>? gameCommands = null)
     {
         output ??= Console.Out;
         errorOutput ??= Console.Error;
-        var options = LaunchOptions.Parse(args, out var error);
+        gameCommands ??= [];
+        var options = LaunchOptions.Parse(args, out var error, gameCommands);
         if (options is null)
         {
             errorOutput.WriteLine($"vesperin: {error}");
-            errorOutput.WriteLine(LaunchOptions.Usage);
+            errorOutput.WriteLine(UsageText(gameCommands));
             return ExitUsage;
         }
         if (options.Help)
         {
-            output.WriteLine(LaunchOptions.Usage);
+            output.WriteLine(UsageText(gameCommands));
             return ExitOk;
         }
 
@@ -56,7 +59,7 @@ public static class Launcher
             errorOutput.WriteLine($"vesperin: cannot use the data folder {dataDirectory}: {e.Message}");
             return ExitFailed;
         }
-        try
+        int RunSession(Action<Runtime>? setup)
         {
             using var runtime = new Runtime(new RuntimeOptions
             {
@@ -67,15 +70,38 @@ public static class Launcher
                 ScreenHeight = options.ScreenHeight,
                 Launch = options,
             });
+            setup?.Invoke(runtime);
             Log.Info("Hosting", $"Version {runtime.Content.Project.Version}, content {contentRoot}, data {dataDirectory}, {(options.Headless ? "headless" : "window")}.");
             int exitCode = options.Headless ? HeadlessRunner.Run(runtime, options) : runWindow(runtime, options);
             Log.Info("Hosting", $"Exiting with code {exitCode} after {runtime.Time.FrameCount} frame(s).");
             return exitCode;
         }
+        try
+        {
+            if (gameCommands.FirstOrDefault(c => c.Option == options.GameCommand) is { } command)
+            {
+                Log.Info("Hosting", $"Game command {command.Option} \"{options.GameCommandValue}\", content {contentRoot}, data {dataDirectory}.");
+                int commandExit = command.Run(new GameCommandContext(options.GameCommandValue!, contentRoot, dataDirectory, contentAssemblies, options, output, errorOutput, RunSession));
+                Log.Info("Hosting", $"Game command {command.Option} exits with code {commandExit}.");
+                return commandExit;
+            }
+            return RunSession(null);
+        }
         finally
         {
             Log.CloseAndFlush();
         }
+    }
+
+    /// <summary>The help text: the platform's options, then the game's commands in the same columns.</summary>
+    public static string UsageText(IReadOnlyList<GameCommand> gameCommands)
+    {
+        var text = new StringBuilder(LaunchOptions.Usage);
+        foreach (var c in gameCommands)
+        {
+            text.Append('\n').Append("  ").Append($"{c.Option} {c.ValueName}".PadRight(24)).Append(' ').Append(c.Summary);
+        }
+        return text.ToString();
     }
 
     /// <summary>Reads every document under the content root; prints each problem (file, JSON path, reason).</summary>
