@@ -89,7 +89,7 @@ public sealed class LevelSolverTests(ITestOutputHelper output)
             var report = Solve(level, RealGame.ContentRoot);
             // A level still to be built is a stand-in goal that one tap completes: it passes trivially until it is built.
             bool placeholder = report.Solution is [{ TargetKind: "LevelGoalPlaceholder" }];
-            output.WriteLine($"{level}: {report.Solution?.Count.ToString() ?? "no"} move(s), {report.States} state(s), {report.MovesTried} move(s) tried, "
+            output.WriteLine($"{level}: {report.Interactions} interaction(s), {report.Solution?.Count.ToString() ?? "no"} move(s), {report.States} state(s), {report.MovesTried} move(s) tried, "
                 + $"{report.FreshLoads} fresh load(s), {report.Elapsed.TotalSeconds:0.0} s{(placeholder ? " (a placeholder: passes trivially until it is built)" : string.Empty)}");
             if (!report.Passed)
             {
@@ -146,6 +146,23 @@ public sealed class LevelSolverTests(ITestOutputHelper output)
         Assert.Contains("cannot be completed", report.Failure);
         // The start, and the key carried.
         Assert.Equal(2, report.States);
+    }
+
+    [Fact]
+    public void A_move_after_which_the_game_never_comes_to_rest_stops_the_proof_and_names_the_move()
+    {
+        var report = LevelSolver.Solve("The Restless Wheel", new SolverOptions
+        {
+            ContentRoot = SolverContent.Root,
+            ContentAssemblies = [.. GameContent.Assemblies, typeof(RestlessInteraction).Assembly],
+            MaxSettleSeconds = 2,
+        });
+        Show(report);
+
+        Assert.False(report.Passed);
+        Assert.Null(report.Solution);
+        Assert.Equal("After the move 'tap Wheel (RestlessInteraction)' the game never came to rest within 2 s of game time (1 routine(s) run); "
+            + "reached by: tap Wheel (RestlessInteraction).", report.Failure);
     }
 
     [Fact]

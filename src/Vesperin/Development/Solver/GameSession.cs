@@ -121,27 +121,35 @@ internal sealed class GameSession : IDisposable
     {
         if (HandlerButton(nameof(MainMenuManager.Button_Splash)) is { } splash)
         {
-            Give(ScriptVerb.Tap, splash, null, ThroughStartButton ? "the splash" : $"the splash; the level then starts as its card would start it (vesperin --level \"{_level!.EditorName}\")");
-            if (!RunUntil(() => Host.ScriptFinished && !SplashShows(), StartSeconds))
+            string comment = ThroughStartButton ? "the splash" : $"the splash; the level then starts as its card would start it (vesperin --level \"{_level!.EditorName}\")";
+            if (Give(ScriptVerb.Tap, splash, null, comment) is { } failure)
+            {
+                return MoveOutcome.Failed(failure);
+            }
+            if (!RunUntil(() => !SplashShows(), StartSeconds))
             {
                 return MoveOutcome.Failed("the splash never went");
             }
         }
-        if (ThroughStartButton && HandlerButton(nameof(MainMenuManager.CALLBACK_BUTTON_START)) is { } start)
+        if (ThroughStartButton && HandlerButton(nameof(MainMenuManager.CALLBACK_BUTTON_START)) is { } start
+            && Give(ScriptVerb.Tap, start, null, $"the main menu's Start plays \"{_level!.EditorName}\"") is { } startFailure)
         {
-            Give(ScriptVerb.Tap, start, null, $"the main menu's Start plays \"{_level!.EditorName}\"");
+            return MoveOutcome.Failed(startFailure);
         }
-        if (!RunUntil(() => LevelManager.CurrentLevel == _level && SceneManagerScene() is not null, StartSeconds))
+        if (!RunUntil(() => LevelManager.CurrentLevel == _level && LevelScene() is not null, StartSeconds))
         {
             return MoveOutcome.Failed("the level never loaded");
         }
-        _scene = SceneManagerScene();
+        _scene = LevelScene();
         return Settle("the way into the level");
     }
 
-    private Scene? SceneManagerScene() => Runtime.Scenes.GetSceneByName(_level?.SceneRef ?? string.Empty);
+    private Scene? LevelScene() => Runtime.Scenes.GetSceneByName(_level?.SceneRef ?? string.Empty);
 
     private static bool SplashShows() => Runtime.Current.Scenes.FindObjectOfType<SplashScreen_UI>() is not null;
+
+    /// <summary>The interactions the level registered (every component derived from the interaction base in its scene).</summary>
+    public int InteractionCount => InteractionManager.Instance?.Interactions.Count(i => i.Exists() && i.GameObject.Scene == _scene) ?? 0;
 
     /// <summary>The state of the level now.</summary>
     public LevelState Read() => StateReader.Read(_scene!);

@@ -21,7 +21,7 @@ namespace Vesperin.Development.Solver;
 public static class LevelSolver
 {
     /// <summary>A fresh load costs about this many moves of play; nearer states are reached in the running game.</summary>
-    private const int FreshLoadMoves = 4;
+    private const int FreshLoadMoves = 8;
 
     /// <summary>Dead ends listed by name in a report; the count says how many there are in all.</summary>
     private const int ListedDeadEnds = 8;
@@ -72,6 +72,7 @@ public static class LevelSolver
         private int _moves;
         private int _freshLoads;
         private bool _throughStartButton;
+        private int _interactions;
 
         public SolveReport Run()
         {
@@ -101,6 +102,7 @@ public static class LevelSolver
                 Solution = solution,
                 Script = script,
                 ThroughStartButton = _throughStartButton,
+                Interactions = _interactions,
                 DeadEnds = deadEnds,
                 DeadEndCount = deadCount,
                 Failure = failure,
@@ -204,6 +206,7 @@ public static class LevelSolver
             }
             _throughStartButton = game.ThroughStartButton;
             var outcome = game.EnterLevel();
+            _interactions = game.InteractionCount;
             if (outcome.State is null)
             {
                 failure = outcome.Completed ? $"\"{level.Name}\" completed before any move." : $"A fresh game of \"{level.Name}\" failed: {outcome.Failure}.";

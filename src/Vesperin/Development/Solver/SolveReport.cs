@@ -21,6 +21,9 @@ public sealed class SolveReport
     /// <summary>The first state of each hopeless stretch, nearest the start first (a few of them).</summary>
     public IReadOnlyList<DeadEnd> DeadEnds { get; init; } = [];
 
+    /// <summary>The interactions the level holds (components derived from the interaction base, companions included).</summary>
+    public int Interactions { get; init; }
+
     /// <summary>Every reachable state from which the level can no longer be completed.</summary>
     public int DeadEndCount { get; init; }
 
@@ -46,7 +49,7 @@ public sealed class SolveReport
     {
         var text = new StringBuilder();
         string counts = string.Create(CultureInfo.InvariantCulture,
-            $"{States} state(s), {MovesTried} move(s) tried, {FreshLoads} fresh load(s), {Elapsed.TotalSeconds:0.0} s");
+            $"{Interactions} interaction(s), {States} state(s), {MovesTried} move(s) tried, {FreshLoads} fresh load(s), {Elapsed.TotalSeconds:0.0} s");
         if (Solution is not null)
         {
             text.AppendLine($"\"{Level}\": solved in {Solution.Count} move(s), the shortest ({counts}).");
