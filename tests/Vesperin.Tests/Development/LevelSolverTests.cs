@@ -78,6 +78,11 @@ public sealed class LevelSolverTests(ITestOutputHelper output)
         Assert.True(next.Level("LanternLane").IsLocked);
     }
 
+    /// <summary>
+    /// Every level of the database: solvable, no dead end, at least <see cref="LeastMoves"/> moves. The five levels
+    /// after The Rehearsal are placeholders today (a goal that one tap completes): they pass trivially until they are
+    /// built, and the output says so per level, with each level's interactions, moves and solver time.
+    /// </summary>
     [Fact]
     public void Every_level_of_the_level_database_is_solvable_with_no_dead_end()
     {
@@ -146,17 +151,39 @@ public sealed class LevelSolverTests(ITestOutputHelper output)
         Assert.Contains("cannot be completed", report.Failure);
         // The start, and the key carried.
         Assert.Equal(2, report.States);
+        // Played out every time: from the start and again once the door shows (the projector still answers), then in
+        // the recording and in the replay.
+        Assert.Equal(4, ClipInteraction.HandedBack);
+    }
+
+    /// <summary>The fixture levels whose components live in this test assembly.</summary>
+    private static SolverOptions WithTestComponents(double maxSettleSeconds = 300) => new()
+    {
+        ContentRoot = SolverContent.Root,
+        ContentAssemblies = [.. GameContent.Assemblies, typeof(LevelSolverTests).Assembly],
+        MaxSettleSeconds = maxSettleSeconds,
+    };
+
+    [Fact]
+    public void A_clip_that_plays_behind_its_transitions_is_waited_out_and_what_it_hands_back_is_played_next()
+    {
+        ClipInteraction.HandedBack = 0;
+        var report = LevelSolver.Solve("The Projector", WithTestComponents());
+        Show(report);
+
+        // The door only shows once the clip has closed: a move read while the clip still played would find none.
+        Assert.True(report.Passed, report.Summary());
+        Assert.Equal(["tap Props/Projector", "tap Props/Door"], report.Solution!.Select(a => a.Key));
+        Assert.Equal(2, report.States);
+        // Played out every time: from the start and again once the door shows (the projector still answers), then in
+        // the recording and in the replay.
+        Assert.Equal(4, ClipInteraction.HandedBack);
     }
 
     [Fact]
     public void A_move_after_which_the_game_never_comes_to_rest_stops_the_proof_and_names_the_move()
     {
-        var report = LevelSolver.Solve("The Restless Wheel", new SolverOptions
-        {
-            ContentRoot = SolverContent.Root,
-            ContentAssemblies = [.. GameContent.Assemblies, typeof(RestlessInteraction).Assembly],
-            MaxSettleSeconds = 2,
-        });
+        var report = LevelSolver.Solve("The Restless Wheel", WithTestComponents(maxSettleSeconds: 2));
         Show(report);
 
         Assert.False(report.Passed);
