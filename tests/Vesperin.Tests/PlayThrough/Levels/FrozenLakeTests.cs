@@ -1,8 +1,11 @@
 using System.Text.Json;
 using Stagehand.Animation;
 using Stagehand.Core;
+using Stagehand.Hosting;
 using Stagehand.Rendering;
 using Stagehand.Storage;
+using Vesperin.Development.Solver;
+using Vesperin.Flow;
 using Vesperin.Interactions;
 using Vesperin.Levels;
 using Vesperin.Menus;
@@ -358,6 +361,32 @@ public sealed class FrozenLakeTests(ITestOutputHelper output) : IDisposable
         game.Host.RunSeconds(1.6);
         Drag(game, "HutKey", "Shore/HutDoor", settle: 0.6);
         Assert.True(Shows(game, "Shore/LadderReveal/Ladder/Hint"));
+    }
+
+    [Fact]
+    public void The_solver_finds_no_dead_end_and_its_shortest_solution_played_from_a_fresh_install_completes_the_level()
+    {
+        var report = LevelSolver.Solve("The Frozen Lake", new SolverOptions { ContentRoot = RealGame.ContentRoot });
+        output.WriteLine(report.Summary());
+
+        Assert.True(report.Passed, report.Summary());
+        // Fish, key and ladder each taken and given, three walks, the sky turned once: nothing shorter finishes it.
+        Assert.Equal(11, report.Solution!.Count);
+        Assert.Equal("drag Data/Items/FrozenLake/Ladder onto Ridge/Lead", report.Solution[^1].Key);
+        Assert.Single(report.Solution, move => move.TargetPath.EndsWith("SkyDisc", StringComparison.Ordinal));
+
+        // The printed script, through the command line as its header says, from an empty data folder.
+        string install = Path.Combine(_data.Path, "install");
+        string script = Path.Combine(_data.Path, "solution.txt");
+        File.WriteAllText(script, report.Script!);
+        var errors = new StringWriter();
+        int exitCode = Launcher.Run(["--level", "The Frozen Lake", "--headless", "--data-dir", install, "--input", script, "--seconds", "45"],
+            GameContent.Assemblies, (_, _) => throw new InvalidOperationException("no window here"), new StringWriter(), errors, SolverCommands.All);
+        Assert.True(exitCode == Launcher.ExitOk, errors.ToString());
+
+        using var next = RealGame.Boot(install);
+        RealGame.RunToMainMenu(next);
+        Assert.False(next.Level("FrozenHat").IsLocked);
     }
 
     public static TheoryData<int, int> Windows => new()
