@@ -50,11 +50,14 @@ public sealed class MenuContentTests : IDisposable
         Assert.True(RealGame.RunToLevelInPlay(_game), "the level never came into play");
     }
 
-    /// <summary>A level that is still a placeholder, started as a level card would start it.</summary>
+    /// <summary>A level that is still a placeholder (the first one whose scene is the placeholder stage), started as a level card would start it.</summary>
     private void StartAPlaceholderLevel()
     {
         PastSplash();
-        MainMenuManager.StartLevel(_game.Level("BeforeTheShow"));
+        var placeholder = LevelManager.Instance!.LevelsDB!.Levels!.FirstOrDefault(level =>
+            File.ReadAllText(Path.Combine(RealGame.ContentRoot, "Scenes", level.SceneRef + ".scene.json")).Contains("Templates/Levels/LevelStage"));
+        Assert.True(placeholder is not null, "no level is a placeholder any more: this test has nothing left to check");
+        MainMenuManager.StartLevel(placeholder);
         Assert.True(RealGame.RunToLevelInPlay(_game), "the level never came into play");
     }
 
