@@ -3,6 +3,7 @@ using Stagehand.Core;
 using Stagehand.Routines;
 using Vesperin.Characters;
 using Vesperin.Flow;
+using Vesperin.Guidance;
 using Vesperin.Levels;
 using Vesperin.Presentation;
 using Vesperin.Services;
@@ -143,7 +144,7 @@ public class DropItemInteraction : DropInteraction
         if (_isEndLevel)
         {
             LevelManager.CompleteCurrentLevel();
-            // Guidance joins here: GuidanceManager.CompleteTutorialLevel()
+            GuidanceManager.CompleteTutorialLevel();
             UIManager.ToggleEndLevelCanvas();
         }
     }

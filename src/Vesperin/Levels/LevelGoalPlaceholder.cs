@@ -6,6 +6,7 @@ using Stagehand.Physics2D;
 using Stagehand.Routines;
 using Stagehand.Tweening;
 using Vesperin.Flow;
+using Vesperin.Guidance;
 using Vesperin.Menus;
 using Vesperin.Presentation;
 using Vesperin.Services;
@@ -53,6 +54,8 @@ public sealed class LevelGoalPlaceholder : Behaviour, IMouseDownHandler
         }
         _reached = true;
         LevelManager.CompleteCurrentLevel();
+        // As a level's end drop does: the tutorial level teaches its step.
+        GuidanceManager.CompleteTutorialLevel();
         AudioManager.SendAudioEvent(_reachedAudioEvent, GameObject);
         Transform.PunchScale(new Vector3(0.25f, 0.25f, 0f), 0.6f);
         if (_reachedBanner.Exists())

@@ -34,6 +34,9 @@ public sealed class MainMenuManager : BaseManager<MainMenuManager>
     public const float ReturnToMenuDelaySeconds = 0.2f;
 
     [SerializeField]
+    private MenuSelect_UI? _menuSelector;
+
+    [SerializeField]
     private CanvasGroup? _splashScreen;
 
     [SerializeField]
@@ -44,6 +47,13 @@ public sealed class MainMenuManager : BaseManager<MainMenuManager>
 
     [SerializeField]
     private CanvasGroup? _settingsMenuCanvas;
+
+    [SerializeField]
+    private TermsUICanvas? _termsCanvas;
+
+    /// <summary>Held, not driven: the rating canvas looks after itself.</summary>
+    [SerializeField]
+    private StarsRatingUI? _ratingMenuCanvas;
 
     private MainMenuState _currentMenuState;
 
@@ -80,6 +90,12 @@ public sealed class MainMenuManager : BaseManager<MainMenuManager>
     public static bool SettingsMenuActive => CurrentMainMenuState == MainMenuState.SettingsMenu;
 
     public static bool IsInUIState => CurrentMainMenuState is MainMenuState.MainMenu or MainMenuState.PauseMenu or MainMenuState.SettingsMenu;
+
+    public MenuSelect_UI? MenuSelector => _menuSelector;
+
+    public TermsUICanvas? TermsCanvas => _termsCanvas;
+
+    public StarsRatingUI? RatingMenuCanvas => _ratingMenuCanvas;
 
     public bool IsMainMenuActive => _currentMenuState == MainMenuState.MainMenu;
 
@@ -124,9 +140,27 @@ public sealed class MainMenuManager : BaseManager<MainMenuManager>
         SetSettingsMenuState(false);
     }
 
+    /// <summary>The selection screen is filled from the progress loaded at pre-start, then the terms ask for consent if they must.</summary>
+    public override void OnPostStartManager()
+    {
+        base.OnPostStartManager();
+        if (_menuSelector.Exists())
+        {
+            _menuSelector.Init();
+        }
+        if (_termsCanvas.Exists())
+        {
+            _termsCanvas.InitializeCanvas();
+        }
+    }
+
     public override void OnRegisterCallbacks()
     {
         base.OnRegisterCallbacks();
+        if (_menuSelector.Exists())
+        {
+            _menuSelector.RegisterCallbacks();
+        }
         GameManager.OnManagersLoaded += Callback_OnManagersLoaded;
         GameManager.OnGameStateChanged += Callback_OnGameStateChanged;
         GameManager.OnGameEnded += Callback_OnGameEnded;
@@ -135,6 +169,10 @@ public sealed class MainMenuManager : BaseManager<MainMenuManager>
     public override void OnUnregisterCallbacks()
     {
         base.OnUnregisterCallbacks();
+        if (_menuSelector.Exists())
+        {
+            _menuSelector.UnRegisterCallbacks();
+        }
         GameManager.OnManagersLoaded -= Callback_OnManagersLoaded;
         GameManager.OnGameStateChanged -= Callback_OnGameStateChanged;
         GameManager.OnGameEnded -= Callback_OnGameEnded;
@@ -277,29 +315,17 @@ public sealed class MainMenuManager : BaseManager<MainMenuManager>
 
     public void CALLBACK_BUTTON_OpenDevUpdatesChannel()
     {
-        OpenChannel("development updates", GameManager.GameConfig?.Channel_DevUpdates);
+        ExternalLink.Open(this, "the development updates channel", GameManager.GameConfig?.Channel_DevUpdates);
     }
 
     public void CALLBACK_BUTTON_OpenFeedbackChannel()
     {
-        OpenChannel("feedback", GameManager.GameConfig?.Channel_Feedback);
+        ExternalLink.Open(this, "the feedback channel", GameManager.GameConfig?.Channel_Feedback);
     }
 
     public void CALLBACK_BUTTON_OpenHelpChannel()
     {
-        OpenChannel("help", GameManager.GameConfig?.Channel_Help);
-    }
-
-    /// <summary>Opens a channel link in the browser; the platform opens only http and https links and refuses the rest.</summary>
-    private void OpenChannel(string channel, string? url)
-    {
-        if (string.IsNullOrWhiteSpace(url))
-        {
-            Debug.LogWarningFormat(this, LogFilter.Menu, "No link is configured for the {0} channel.", channel);
-            return;
-        }
-        Debug.LogFormat(LogFilter.Menu, "Opening the {0} channel: {1}", channel, url);
-        Application.OpenUrl(url);
+        ExternalLink.Open(this, "the help channel", GameManager.GameConfig?.Channel_Help);
     }
 
     public void SetSplashMenuState(bool p_visible)

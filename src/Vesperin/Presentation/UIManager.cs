@@ -554,8 +554,16 @@ public sealed class UIManager : BaseManager<UIManager>
         }
     }
 
+    /// <summary>
+    /// A move to another location switches the hints off; during a storyboard the guidance manager keeps them, so the
+    /// eye keeps them too and the button stays in step with what shows.
+    /// </summary>
     public void Callback_OnTeleport()
     {
+        if (_inStoryboard)
+        {
+            return;
+        }
         _hintsOn = false;
         UpdateHintState();
     }

@@ -17,13 +17,13 @@ public class VisualObject : Behaviour
     private static readonly Color Transparent = new(1f, 1f, 1f, 0f);
 
     [SerializeField]
-    private bool _isVisible;
+    protected bool _isVisible;
 
     [SerializeField]
     private bool _instant;
 
     [SerializeField]
-    private bool _triggerOnlyOnce;
+    protected bool _triggerOnlyOnce;
 
     /// <summary>Authored; nothing reads it.</summary>
     [SerializeField]

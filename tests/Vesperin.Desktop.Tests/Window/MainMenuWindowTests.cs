@@ -3,8 +3,9 @@ using Xunit.Abstractions;
 namespace Vesperin.Desktop.Tests.Window;
 
 /// <summary>
-/// The real game booted in a real window from its first scene: after a tap on the splash the main menu is on
-/// screen. Points are fractions of the screen, from the menu's layout at its 1920×1080 reference size.
+/// The real game booted in a real window from its first scene, as on a fresh install: the player accepts the terms,
+/// taps the splash, and the main menu is on screen with the world strip beside it. Points are fractions of the
+/// screen, from the menu's wide layout.
 /// </summary>
 public sealed class MainMenuWindowTests : IDisposable
 {
@@ -12,9 +13,11 @@ public sealed class MainMenuWindowTests : IDisposable
     private static readonly (string What, double X, double Y, (int, int, int) Colour)[] _menu =
     [
         ("the dusk sky in the top-left corner", 0.03, 0.97, (31, 24, 56)),
-        ("the parchment card", 0.34, 0.20, (243, 227, 189)),
-        ("the Start button's paper, left of its label", 0.39, 0.53, (251, 240, 210)),
+        ("the parchment card, below the Quit button", 0.23, 0.20, (243, 227, 189)),
+        ("the Start button's paper, left of its label", 0.135, 0.561, (251, 240, 210)),
         ("the backdrop where the splash's curtain hung", 0.05, 0.50, (80, 47, 88)),
+        ("The Brimble's card, below its picture", 0.58, 0.32, (243, 227, 189)),
+        ("the night over The Brimble's street, in the card's picture", 0.672, 0.55, (35, 25, 44)),
     ];
 
     private readonly ITestOutputHelper _output;
@@ -33,8 +36,8 @@ public sealed class MainMenuWindowTests : IDisposable
     {
         string shot = Path.Combine(_folder, "menu.png");
         string script = Path.Combine(_folder, "splash.txt");
-        // Anywhere on the splash, away from the buttons beneath, so none shows the pointer over it.
-        File.WriteAllText(script, "0.6 tap 60 60\n");
+        // The terms first, then anywhere on the splash, away from the buttons beneath, so none shows the pointer over it.
+        File.WriteAllText(script, "0.5 tap @AcceptButton\n0.9 tap 60 60\n");
 
         var result = GameProcess.Run(Path.Combine(_folder, "data"), ["--frames", "120", "--input", script, "--screenshot", shot]);
         _output.WriteLine(result.Output);

@@ -25,6 +25,8 @@ public sealed class MenuContentTests : IDisposable
     {
         _game = RealGame.Boot(_data.Path);
         RealGame.RunToMainMenu(_game);
+        // A fresh install asks for consent over everything else first.
+        Tap("AcceptButton");
     }
 
     public void Dispose()
@@ -54,10 +56,7 @@ public sealed class MenuContentTests : IDisposable
     private void StartAPlaceholderLevel()
     {
         PastSplash();
-        var placeholder = LevelManager.Instance!.LevelsDB!.Levels!.FirstOrDefault(level =>
-            File.ReadAllText(Path.Combine(RealGame.ContentRoot, "Scenes", level.SceneRef + ".scene.json")).Contains("Templates/Levels/LevelStage"));
-        Assert.True(placeholder is not null, "no level is a placeholder any more: this test has nothing left to check");
-        MainMenuManager.StartLevel(placeholder);
+        MainMenuManager.StartLevel(RealGame.PlaceholderLevel());
         Assert.True(RealGame.RunToLevelInPlay(_game), "the level never came into play");
     }
 
@@ -83,7 +82,8 @@ public sealed class MenuContentTests : IDisposable
             ("TransitionManager", ManagerType.Engine),
             ("LoadingManager", ManagerType.Engine), ("PlayerManager", ManagerType.Gameplay), ("ResponsiveManager", ManagerType.Engine),
             ("LevelManager", ManagerType.Gameplay), ("InventoryManager", ManagerType.Gameplay), ("InteractionManager", ManagerType.Gameplay),
-            ("LocationManager", ManagerType.Gameplay), ("UIManager", ManagerType.Engine), ("MainMenuManager", ManagerType.Engine),
+            ("LocationManager", ManagerType.Gameplay), ("UIManager", ManagerType.Engine), ("GuidanceManager", ManagerType.Engine),
+            ("MainMenuManager", ManagerType.Engine),
         ], registered.Select(r => (r!.Manager.GetType().Name, r.Type)));
         Assert.Equal(GameState.MainMenu, GameManager.CurrentGameState);
         Assert.NotNull(GameManager.GameConfig?.LevelsDatabase);

@@ -25,6 +25,7 @@ public sealed class RehearsalTests(ITestOutputHelper output) : IDisposable
         var game = RealGame.Boot(data.Path);
         game.Runtime.SetScreenSize(width, height);
         RealGame.RunToMainMenu(game);
+        RealGame.Tap(game, "AcceptButton");
         RealGame.Tap(game, "SplashArt");
         game.RunFrames(30);
         RealGame.Tap(game, "StartButton");

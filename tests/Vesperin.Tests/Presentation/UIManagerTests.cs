@@ -167,10 +167,10 @@ public sealed class UIManagerTests : IDisposable
     public void The_hint_eye_follows_the_flag_a_storyboard_holds_it_and_a_teleport_clears_it()
     {
         var eye = Find("UIManager/GameplayUI/Hud/HintButton").GetComponent<Image>()!;
-        Assert.Equal("Art/UI/Icons/EyeOpen", eye.Sprite!.AssetPath);
+        Assert.Equal("Art/UI/Icons/HintEyeOpen", eye.Sprite!.AssetPath);
 
         Manager.ToggleHints();
-        Assert.Equal("Art/UI/Icons/EyeClosed", eye.Sprite!.AssetPath);
+        Assert.Equal("Art/UI/Icons/HintEyeClosed", eye.Sprite!.AssetPath);
 
         StoryboardUICanvas.RaiseStoryboardStarted();
         Manager.ToggleHints();
@@ -179,7 +179,7 @@ public sealed class UIManagerTests : IDisposable
 
         PlayerManager.Teleport(null);
         Assert.False(Manager.HintsOn);
-        Assert.Equal("Art/UI/Icons/EyeOpen", eye.Sprite!.AssetPath);
+        Assert.Equal("Art/UI/Icons/HintEyeOpen", eye.Sprite!.AssetPath);
     }
 
     [Theory]

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Stagehand.Storage;
 using Stagehand.Timing;
 using Vesperin.Interactions;
@@ -41,18 +40,7 @@ public sealed class AnalyticsManagerTests : IDisposable
     private LevelData Level(string name) => _game!.Runtime.Content.Load<LevelData>("Data/Levels/" + name)!;
 
     /// <summary>The events written to the queue, as "name Param=value ...".</summary>
-    private List<string> Sent()
-    {
-        string file = Path.Combine(_data.Path, "analytics-queue.json");
-        if (!File.Exists(file))
-        {
-            return [];
-        }
-        using var json = JsonDocument.Parse(File.ReadAllText(file));
-        return [.. json.RootElement.GetProperty("events").EnumerateArray().Select(e =>
-            string.Join(" ", [e.GetProperty("name").GetString()!, .. e.GetProperty("parameters").EnumerateArray()
-                .Select(p => $"{p.GetProperty("name").GetString()}={p.GetProperty("value").GetDouble():0.###}")]))];
-    }
+    private List<string> Sent() => SentEvents.Read(_data.Path);
 
     /// <summary>Loads the level, lets <paramref name="seconds"/> of game time pass, completes it.</summary>
     private void Play(string level, double seconds)
@@ -137,9 +125,11 @@ public sealed class AnalyticsManagerTests : IDisposable
     public void Ratings_and_dismissals_are_sent_with_their_stars()
     {
         Boot();
+        var rating = _game!.Runtime.Scenes.Find("Rating")!.GetComponent<StarsRatingUI>()!;
 
-        StarsRatingUI.RaiseRating(4);
-        StarsRatingUI.RaiseRatingIgnore();
+        rating.Rate(4);
+        rating.SubmitRating();
+        rating.Ignore();
 
         Assert.Equal(["Vesp_Rating Stars=4", "Vesp_IgnoreRating Stars=0"], Sent());
     }

@@ -28,8 +28,7 @@ public sealed class BeforeTheShowTests(ITestOutputHelper output) : IDisposable
         var game = RealGame.Boot(data.Path);
         game.Runtime.SetScreenSize(width, height);
         RealGame.RunToMainMenu(game);
-        RealGame.Tap(game, "SplashArt");
-        game.RunFrames(30);
+        RealGame.PastTermsAndSplash(game);
         bool told = false;
         StoryboardUICanvas.OnStoryboardStarted += () => storyboard?.Add("started");
         StoryboardUICanvas.OnStoryboardEnded += () => told = true;

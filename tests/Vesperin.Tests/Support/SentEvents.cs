@@ -1,0 +1,20 @@
+using System.Text.Json;
+
+namespace Vesperin.Tests.Support;
+
+/// <summary>The analytics events a game wrote to its queue file, read back as "name Param=value ...".</summary>
+public static class SentEvents
+{
+    public static List<string> Read(string dataDirectory)
+    {
+        string file = Path.Combine(dataDirectory, "analytics-queue.json");
+        if (!File.Exists(file))
+        {
+            return [];
+        }
+        using var json = JsonDocument.Parse(File.ReadAllText(file));
+        return [.. json.RootElement.GetProperty("events").EnumerateArray().Select(e =>
+            string.Join(" ", [e.GetProperty("name").GetString()!, .. e.GetProperty("parameters").EnumerateArray()
+                .Select(p => $"{p.GetProperty("name").GetString()}={p.GetProperty("value").GetDouble():0.###}")]))];
+    }
+}
