@@ -243,6 +243,34 @@ public sealed class BeforeTheShowTests(ITestOutputHelper output) : IDisposable
         Assert.False(scissors.ActiveInHierarchy);
     }
 
+    /// <summary>The hint rings mark what can be used now; a ring on what only appears later shows with it.</summary>
+    [Fact]
+    public void The_hint_button_rings_what_can_be_used_now_and_the_rings_follow_what_the_puzzle_reveals()
+    {
+        using var game = Boot(_data);
+        string[] rings = ["Candle", "MagicLantern", "ScreenMiddle/ScreenHint", "BattenLine", "Key", "StageDoor"];
+        List<string> Ringed() => [.. rings.Where(r => Find(game, r + "/Hint").ActiveInHierarchy && Find(game, r + "/Hint").GetComponent<VisualObject>()!.IsVisible)];
+        Assert.Empty(Ringed());
+
+        RealGame.Tap(game, "HintButton");
+        game.Host.RunSeconds(0.5);
+        Assert.Equal(["Candle", "MagicLantern", "ScreenMiddle/ScreenHint", "StageDoor"], Ringed());
+
+        Do(game, "tap @Candle", settle: 1.0);
+        Drag(game, "Candle", "MagicLantern", settle: 0.1);
+        Assert.True(game.RunUntil(() => !UIManager.IsPlayingVideo && !TransitionManager.IsInTransition && Shows(game, "BattenLine"), 1200));
+        game.Host.RunSeconds(0.5);
+        Assert.Equal(["ScreenMiddle/ScreenHint", "BattenLine", "StageDoor"], Ringed());
+
+        TakeTheScissors(game);
+        Drag(game, "Scissors", "BattenLine", settle: 1.5);
+        Assert.Equal(["Key", "StageDoor"], Ringed());
+
+        RealGame.Tap(game, "HintButton");
+        game.Host.RunSeconds(0.5);
+        Assert.Empty(Ringed());
+    }
+
     /// <summary>
     /// The inventory bar stands on the window's right edge, where the stage door and the line above it are: every
     /// tappable thing of the level, shown now or later, must be on screen and out from under the bar.
