@@ -30,6 +30,10 @@ internal sealed class DesktopGame : Game
     private readonly FrameTimings _timings = new();
     private readonly DeviceSnapshot _devices = new();
     private readonly Stopwatch _clock = new();
+    private readonly Func<LaunchFailure, FailureScreen> _failureScreenMaker;
+    private FailureScreen? _failureScreen;
+    private int _failureFrames;
+    private bool _failureEscape;
     private DrawListRenderer? _renderer;
     private DeviceReader? _reader;
     private ScriptedInputPlayer? _script;
@@ -43,8 +47,10 @@ internal sealed class DesktopGame : Game
     private bool _exiting;
     private Point _windowedPosition;
 
-    public DesktopGame(Runtime runtime, LaunchOptions options, FrameLoop loop, Func<Runtime, DrawList?> drawListSource, string title)
+    public DesktopGame(Runtime runtime, LaunchOptions options, FrameLoop loop, Func<Runtime, DrawList?> drawListSource, string title,
+        Func<LaunchFailure, FailureScreen> failureScreenMaker)
     {
+        _failureScreenMaker = failureScreenMaker;
         _runtime = runtime;
         _options = options;
         _loop = loop;
@@ -66,6 +72,9 @@ internal sealed class DesktopGame : Game
         Window.Title = title;
     }
 
+    /// <summary>What the window shows instead of the game when the run could not start; null otherwise.</summary>
+    public FailureScreen? FailureScreen => _failureScreen;
+
     /// <summary>Set once the first scene is loaded; null when the run could not start.</summary>
     public LaunchSession? Session { get; private set; }
 
@@ -82,11 +91,20 @@ internal sealed class DesktopGame : Game
             ToggleFullscreen();
         }
         SyncScreenSize();
-        Session = LaunchSession.Begin(_runtime, _options, out int exitCode);
+        Session = LaunchSession.Begin(_runtime, _options, out int exitCode, out var failure);
         if (Session is null)
         {
             ExitCode = exitCode;
-            RequestExit();
+            if (failure is null)
+            {
+                RequestExit();
+                return;
+            }
+            // The player sees why, in the window, until they close it; the exit code still says it failed.
+            _failureScreen = _failureScreenMaker(failure);
+            // The window's own key events: a tap of Escape shorter than a frame still counts.
+            Window.KeyDown += (_, e) => _failureEscape |= e.Key == Microsoft.Xna.Framework.Input.Keys.Escape;
+            _clock.Start();
             return;
         }
         if (Session.Script is { } script)
@@ -98,6 +116,11 @@ internal sealed class DesktopGame : Game
 
     protected override void Update(GameTime gameTime)
     {
+        if (_failureScreen is not null && !_exiting)
+        {
+            UpdateFailureScreen();
+            return;
+        }
         if (Session is null || _exiting)
         {
             return;
@@ -147,6 +170,32 @@ internal sealed class DesktopGame : Game
         _drawSeconds = _clock.Elapsed.TotalSeconds - start;
     }
 
+    /// <summary>The failure screen's frame: drawn at the window's size; Escape, the close button, <c>--frames</c> or <c>--seconds</c> end it.</summary>
+    private void UpdateFailureScreen()
+    {
+        // A still picture: a few frames a second keep Escape and resizing prompt without spinning a core.
+        FramePacing.Wait(_pacing.WaitBeforeFrame(_clock.Elapsed.TotalSeconds, FramePacing.FrameInterval(0, 30)), _clock);
+        _failureFrames++;
+        // The devices are read as in play (so F11 and Alt+Enter still switch the window); only Escape counts here.
+        ReadDevices();
+        bool escape = _failureEscape || _devices.KeysDown.Contains(Key.Escape);
+        var pp = GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth > 0 && pp.BackBufferHeight > 0)
+        {
+            _lastList = _failureScreen!.Draw(pp.BackBufferWidth, pp.BackBufferHeight);
+            _renderer!.Draw(_lastList, pp.BackBufferWidth, pp.BackBufferHeight, _failureFrames);
+            _framePending = true;
+        }
+        bool over = escape || _options.Frames is { } frames && _failureFrames >= frames
+            || _options.Seconds is { } seconds && _clock.Elapsed.TotalSeconds >= seconds;
+        if (over)
+        {
+            TakeScreenshot();
+            RequestExit();
+        }
+        _modes.EndFrame();
+    }
+
     private void DrawList(DrawList? list, int width, int height)
     {
         if (width <= 0 || height <= 0)
@@ -179,7 +228,7 @@ internal sealed class DesktopGame : Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
-        if (Session is not null && !_screenshotTaken && _options.ScreenshotFile is not null && _renderer is not null)
+        if ((Session is not null || _failureScreen is not null) && !_screenshotTaken && _options.ScreenshotFile is not null && _renderer is not null)
         {
             // Closed from outside (the window's close button): draw the last frame again to save it.
             var pp = GraphicsDevice.PresentationParameters;
@@ -311,6 +360,7 @@ internal sealed class DesktopGame : Game
             // Before MonoGame shuts SDL down: the event watch must not outlive it.
             _reader?.Dispose();
             _reader = null;
+            _failureScreen?.Dispose();
         }
         base.Dispose(disposing);
     }

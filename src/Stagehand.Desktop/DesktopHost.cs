@@ -33,13 +33,40 @@ public sealed class DesktopHost : IHost
     /// <summary>Where each frame's draw list comes from (called at the draw step); null draws the clear colour only.</summary>
     public Func<Runtime, DrawList?> DrawListSource { get; init; } = static runtime => runtime.Rendering.FrameList;
 
+    /// <summary>The font (TTF/OTF bytes) of the screen that says why a run could not start; the executable's own copy.</summary>
+    public byte[]? FailureFont { get; init; }
+
+    /// <summary>The headline font of that screen; <see cref="FailureFont"/> when null.</summary>
+    public byte[]? FailureTitleFont { get; init; }
+
     /// <summary>Opens the window and runs until the launch options say stop, the game quits or the window closes.</summary>
     /// <returns>The process exit code.</returns>
     public int Run()
     {
         int exitCode;
         LaunchSession? session;
-        using (var game = new DesktopGame(_runtime, _options, _loop, DrawListSource, Title))
+        DesktopGame game;
+        try
+        {
+            game = new DesktopGame(_runtime, _options, _loop, DrawListSource, Title, failure => new FailureScreen(failure, FailureFont, FailureTitleFont));
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // MonoGame could not start SDL or a GL context: say so instead of an unhandled exception.
+            Console.Error.WriteLine($"vesperin: cannot open a window: {e.Message}");
+            Log.Error("Desktop", $"The window could not be opened: {e}");
+            _runtime.Shutdown();
+            return Launcher.ExitFailed;
+        }
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine($"vesperin: {noDisplay}");
+            Log.Error("Desktop", noDisplay);
+            game.Dispose();
+            _runtime.Shutdown();
+            return Launcher.ExitFailed;
+        }
+        using (game)
         {
             _game = game;
             // Where there is no sound device this logs once and the game runs silent, its sounds still timed.
@@ -60,6 +87,12 @@ public sealed class DesktopHost : IHost
         int endCode = session.End();
         return exitCode != 0 ? exitCode : endCode;
     }
+
+    /// <summary>
+    /// Tells the player something before any window exists (the game is already running, say) in a message box, so a
+    /// start from the desktop's menu does not end without a word. The console has been told already.
+    /// </summary>
+    public static void ShowMessage(string title, string message) => DisplayCheck.ShowError(title, message);
 
     void IHost.Present(Runtime runtime) => _game?.Present();
 

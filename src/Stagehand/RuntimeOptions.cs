@@ -21,6 +21,9 @@ public sealed class RuntimeOptions
     /// <summary>The command line the session was started with (the game reads its own switches from it).</summary>
     public Hosting.LaunchOptions? Launch { get; init; }
 
+    /// <summary>The game's check of what it cannot start without, run by a launched session before its first scene.</summary>
+    public Hosting.StartupCheck? StartupCheck { get; init; }
+
     /// <summary>The analytics endpoint the command line names, if it does; it wins over the project's.</summary>
     public string? AnalyticsEndpoint => Launch?.AnalyticsEndpoint;
 }

@@ -10,8 +10,11 @@ namespace Stagehand.Analytics;
 /// <summary>
 /// The analytics client of one runtime (<c>runtime.Analytics</c>). Nothing is collected until
 /// <see cref="StartDataCollection"/> (the player's consent): events recorded before that are dropped. Recorded events
-/// wait in memory until <see cref="Flush"/> writes them to the durable queue in the data folder; from there they are
-/// uploaded, when an endpoint is configured, and leave the queue only once the server has accepted them.
+/// wait in memory until <see cref="Flush"/> hands them to the durable queue, whose own thread writes them to the data
+/// folder a moment later (the frame never waits on the disk); from there they are uploaded, when an endpoint is
+/// configured, and leave the queue only once the server has accepted them. Memory is bounded too: a player who never
+/// flushes, or a queue that cannot be written, keeps at most <see cref="AnalyticsQueue.MaxEvents"/> events, the oldest
+/// dropped first, and the drop is logged.
 /// The only identifier sent is a random installation id kept in the data folder.
 /// Main thread only, apart from the upload, which runs on its own thread.
 /// </summary>
@@ -54,12 +57,21 @@ public sealed class AnalyticsClient : IDisposable
     /// <summary>Events dropped because collection had not started.</summary>
     public int DiscardedCount { get; private set; }
 
+    /// <summary>Events recorded with consent and dropped, the oldest first, because memory or the queue was full.</summary>
+    public int DroppedCount { get; private set; }
+
     /// <summary>Shortest wait before retrying a failed upload; it doubles with every failure.</summary>
     internal TimeSpan RetryBase { get; set; } = TimeSpan.FromSeconds(2);
 
     internal TimeSpan RetryMax { get; set; } = TimeSpan.FromMinutes(5);
 
     internal AnalyticsQueue? Queue => _queue;
+
+    /// <summary>
+    /// Waits until the queue file holds every event flushed so far (its writer runs on its own thread); false when the
+    /// last write failed or the wait ran out. True at once without a queue file.
+    /// </summary>
+    public bool WaitForWrites(TimeSpan timeout) => _queue?.WaitForWrites(timeout) ?? true;
 
     /// <summary>
     /// Starts the client for an environment ("production"). Completes on the main thread in a later frame; fails (the
@@ -114,33 +126,39 @@ public sealed class AnalyticsClient : IDisposable
             DiscardedCount++;
             return;
         }
+        if (_pending.Count >= AnalyticsQueue.MaxEvents)
+        {
+            // Nobody flushes: a tenth goes at once, so dropping does not cost a copy per event.
+            int drop = AnalyticsQueue.MaxEvents / 10;
+            _pending.RemoveRange(0, drop);
+            DroppedCount += drop;
+            Log.Warning("Analytics", $"{AnalyticsQueue.MaxEvents} events were recorded and never flushed: the {drop} oldest are dropped.");
+        }
         string id = Guid.NewGuid().ToString("N");
         _pending.Add(new QueuedEvent(id, Serialize(id, analyticsEvent)));
     }
 
     /// <summary>
-    /// Writes the recorded events to the queue file (they survive the process dying from here on) and lets the
-    /// uploader know. False when the file could not be written: the events stay recorded for the next flush.
+    /// Hands the recorded events to the queue, whose writer puts them on disk a moment later, off this thread, and lets
+    /// the uploader know. Never waits on the disk. False when the queue's last write failed: the events are kept in
+    /// memory and go with the next write (the failure has been logged).
     /// </summary>
     public bool Flush()
     {
         // Events are only ever recorded once the queue exists.
         if (_pending.Count == 0 || _queue is null)
         {
-            return true;
+            return _queue?.LastWriteError is null;
         }
-        try
-        {
-            _queue.Append(_pending);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("Analytics", $"Analytics events could not be written to {_queue.FilePath}: {e.Message}; they are kept for the next flush.");
-            return false;
-        }
+        int dropped = _queue.Append(_pending);
         _pending.Clear();
+        if (dropped > 0)
+        {
+            DroppedCount += dropped;
+            Log.Warning("Analytics", $"The analytics queue is full ({AnalyticsQueue.MaxEvents} events waiting for the server): the {dropped} oldest were dropped.");
+        }
         _uploader?.Wake();
-        return true;
+        return _queue.LastWriteError is null;
     }
 
     /// <summary>Frame step: finishes a requested start, and passes on what the uploader had to say.</summary>
@@ -162,7 +180,7 @@ public sealed class AnalyticsClient : IDisposable
         try
         {
             InstallationId = folder is null ? Guid.NewGuid().ToString("N") : ReadOrCreateInstallationId(folder);
-            var queue = new AnalyticsQueue(folder);
+            var queue = new AnalyticsQueue(folder, _messages);
             if (queue.Load() is { } damaged)
             {
                 Log.Error("Analytics", damaged);
@@ -204,7 +222,7 @@ public sealed class AnalyticsClient : IDisposable
         string path = Path.Combine(folder, InstallationIdFile);
         if (File.Exists(path))
         {
-            string text = File.ReadAllText(path).Trim();
+            string text = RegularFile.ReadAllText(path, 1024).Trim();
             if (Guid.TryParseExact(text, "N", out _))
             {
                 return text;
@@ -280,6 +298,8 @@ public sealed class AnalyticsClient : IDisposable
         _disposed = true;
         _uploader?.Dispose();
         _uploader = null;
+        // Last of all: what is in memory is written once more, on this thread, before the process goes.
+        _queue?.Dispose();
         while (_messages.TryDequeue(out var m))
         {
             Log.Write(m.Level, "Analytics", m.Message);

@@ -62,15 +62,8 @@ internal sealed class AnalyticsUploader : IDisposable
                 string? problem = await SendAsync(batch, token).ConfigureAwait(false);
                 if (problem is null)
                 {
-                    try
-                    {
-                        _queue.Remove(batch.Select(e => e.Id).ToHashSet(StringComparer.Ordinal));
-                    }
-                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                    {
-                        // The server has them; they may be sent again after a restart, and their ids let it tell.
-                        _messages.Enqueue((LogLevel.Error, $"Analytics: sent events could not be removed from the queue file: {e.Message}"));
-                    }
+                    // Should the file not follow (a full disk), they may be sent again after a restart, and their ids let the server tell.
+                    _queue.Remove(batch.Select(e => e.Id).ToHashSet(StringComparer.Ordinal));
                     if (failures > 0)
                     {
                         _messages.Enqueue((LogLevel.Info, $"Analytics: upload works again after {failures} failed attempt(s)."));

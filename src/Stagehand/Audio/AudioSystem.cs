@@ -50,7 +50,19 @@ public sealed class AudioSystem : IDisposable
         }
         runtime.Content.RegisterAssetKind(new AssetKind(typeof(AudioClip), [AudioClip.Extension], AudioClip.LoadAsset));
         runtime.Content.RegisterAssetKind(new AssetKind(typeof(SoundBank), [SoundBank.FileSuffix], SoundBank.LoadAsset));
+        // Events and switches are named by text and found in the bank only when played: validation looks them up.
+        runtime.Content.AddValidationCheck<AudioEvent>(e => ValidationBank(runtime.Content) is { } bank && e.Name.Length > 0 && bank.FindEvent(e.Name) is null
+            ? $"no audio event '{e.Name}' in {SoundBank.DefaultFile}"
+            : null);
+        runtime.Content.AddValidationCheck<AudioSwitch>(s => ValidationBank(runtime.Content) is not { } bank || s.Group.Length == 0 && s.State.Length == 0
+            ? null
+            : bank.FindSwitchGroup(s.Group) is not { } group ? $"no switch group '{s.Group}' in {SoundBank.DefaultFile}"
+            : group.FindState(s.State) is null ? $"the switch group '{s.Group}' has no state '{s.State}'" : null);
     }
+
+    /// <summary>The content's sound bank as validation reads it (nothing decoded, nothing played); null when there is none that loads.</summary>
+    private static SoundBank? ValidationBank(ContentStore content) =>
+        content.Exists(SoundBank.DefaultFile) ? content.Load(typeof(SoundBank), SoundBank.DefaultFile[..^SoundBank.FileSuffix.Length], []) as SoundBank : null;
 
     /// <summary>The mixer a sound device pulls from (<see cref="AudioMixer.Read"/> on its own thread).</summary>
     public AudioMixer Mixer { get; } = new();

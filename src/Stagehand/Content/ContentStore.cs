@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Stagehand.Core;
 using Stagehand.Diagnostics;
+using Stagehand.Storage;
 
 namespace Stagehand.Content;
 
@@ -15,6 +16,9 @@ public sealed class ContentStore
     public const string TemplateExtension = ".template.json";
     public const string DataAssetExtension = ".asset.json";
 
+    /// <summary>Far beyond any document of the game; a larger one is refused before it is read into memory.</summary>
+    public const long MaxDocumentBytes = 64L << 20;
+
     private static readonly JsonDocumentOptions _jsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     private readonly Dictionary<string, object> _cache = new(StringComparer.Ordinal);
@@ -22,10 +26,14 @@ public sealed class ContentStore
     private readonly HashSet<string> _inProgress = new(StringComparer.Ordinal);
     private readonly List<string> _loadedDuringLoad = [];
     private readonly List<AssetKind> _kinds = [];
+    private readonly List<(Type Type, Func<object, string?> Check)> _valueChecks = [];
+
+    private readonly string _realRoot;
 
     internal ContentStore(string root)
     {
         Root = Path.GetFullPath(root);
+        _realRoot = RealPath.Resolve(Root) ?? Root;
         RegisterAssetKind(new AssetKind(typeof(GameObject), [TemplateExtension], LoadTemplateFile));
         RegisterAssetKind(new AssetKind(typeof(DataAsset), [DataAssetExtension], LoadDataAssetFile));
         var errors = new List<ContentError>();
@@ -87,7 +95,62 @@ public sealed class ContentStore
             }
         }
         var full = Path.GetFullPath(Path.Combine(Root, relative));
-        return full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
+        if (!RealPath.IsInside(full, Root))
+        {
+            return null;
+        }
+        // A link inside the folder may lead anywhere: only where it really leads counts.
+        var real = RealPath.Resolve(full);
+        return real is not null && RealPath.IsInside(real, _realRoot) ? real : null;
+    }
+
+    /// <summary>
+    /// Every file of the content, as content paths in order. Folders reached through links are not entered (their
+    /// files are listed where they really are, and a loop of links cannot trap the walk); a link leading out of the
+    /// content folder is a problem added to <paramref name="errors"/>.
+    /// </summary>
+    public IEnumerable<string> Files(List<ContentError> errors)
+    {
+        var files = new List<string>();
+        var folders = new Stack<DirectoryInfo>();
+        folders.Push(new DirectoryInfo(Root));
+        while (folders.Count > 0)
+        {
+            IEnumerable<FileSystemInfo> entries;
+            try
+            {
+                entries = folders.Pop().EnumerateFileSystemInfos().ToList();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                continue;
+            }
+            foreach (var entry in entries)
+            {
+                string relative = Path.GetRelativePath(Root, entry.FullName).Replace('\\', '/');
+                bool isLink = entry.LinkTarget is not null;
+                if (isLink && FullPath(relative) is null)
+                {
+                    errors.Add(new ContentError(relative, "$", $"a link to '{entry.LinkTarget}', which is outside the content folder (or a loop)"));
+                    continue;
+                }
+                if (entry is DirectoryInfo folder)
+                {
+                    if (!isLink)
+                    {
+                        folders.Push(folder);
+                    }
+                    continue;
+                }
+                if (isLink && Directory.Exists(entry.FullName))
+                {
+                    continue;
+                }
+                files.Add(relative);
+            }
+        }
+        files.Sort(StringComparer.Ordinal);
+        return files;
     }
 
     public bool Exists(string relative) => FullPath(relative) is { } full && File.Exists(full);
@@ -109,9 +172,10 @@ public sealed class ContentStore
         string text;
         try
         {
-            text = File.ReadAllText(full);
+            // Only a regular file, never waiting: a pipe named like a document would hang the game.
+            text = RegularFile.ReadAllText(full, MaxDocumentBytes);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             errors.Add(new ContentError(file, "$", $"cannot be read: {e.Message}"));
             return null;
@@ -125,14 +189,89 @@ public sealed class ContentStore
     /// </summary>
     internal static JsonDocument? ParseJson(string text, string file, List<ContentError> errors)
     {
+        JsonDocument json;
         try
         {
-            return JsonDocument.Parse(text, _jsonOptions);
+            json = JsonDocument.Parse(text, _jsonOptions);
         }
         catch (JsonException e)
         {
-            errors.Add(new ContentError(file, "$", $"not valid JSON (line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1}): {e.Message}"));
+            // The reader's own message ends with the place again, in its own counting: keep ours.
+            string message = e.Message;
+            int place = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+            if (place < 0)
+            {
+                place = message.IndexOf(" Path:", StringComparison.Ordinal);
+            }
+            errors.Add(new ContentError(file, "$", $"not valid JSON (line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1}): {(place > 0 ? message[..place] : message)}"));
             return null;
+        }
+        int before = errors.Count;
+        FindDuplicateKeys(json.RootElement, file, errors);
+        if (errors.Count > before)
+        {
+            json.Dispose();
+            return null;
+        }
+        return json;
+    }
+
+    /// <summary>
+    /// A key written twice in one object: JSON readers disagree on which one counts, so the document says two things
+    /// at once. Walked without recursion, so a deeply nested document cannot exhaust the stack.
+    /// </summary>
+    private static void FindDuplicateKeys(JsonElement root, string file, List<ContentError> errors)
+    {
+        var pending = new Stack<(JsonElement Element, string Path)>();
+        pending.Push((root, "$"));
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        while (pending.Count > 0)
+        {
+            var (element, path) = pending.Pop();
+            if (element.ValueKind == JsonValueKind.Object)
+            {
+                seen.Clear();
+                foreach (var property in element.EnumerateObject())
+                {
+                    string at = path + "." + property.Name;
+                    if (!seen.Add(property.Name))
+                    {
+                        errors.Add(new ContentError(file, at, $"the key '{property.Name}' is written twice in this object"));
+                        continue;
+                    }
+                    pending.Push((property.Value, at));
+                }
+            }
+            else if (element.ValueKind == JsonValueKind.Array)
+            {
+                int i = 0;
+                foreach (var item in element.EnumerateArray())
+                {
+                    pending.Push((item, $"{path}[{i++}]"));
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Adds a check that <see cref="ValidateAll"/> runs on every authored value of type <typeparamref name="T"/> it
+    /// reads (a record inside a component or data asset): it returns the problem, or null. For names another system
+    /// resolves only at run time (a sound bank's events), which a document alone cannot tell are wrong.
+    /// </summary>
+    public void AddValidationCheck<T>(Func<T, string?> check) where T : class =>
+        _valueChecks.Add((typeof(T), value => value is T typed ? check(typed) : null));
+
+    /// <summary>While <see cref="ValidateAll"/> runs: authored values then meet the checks added for their type.</summary>
+    internal bool IsValidating { get; private set; }
+
+    internal void CheckValue(object value, string file, string path, List<ContentError> errors)
+    {
+        foreach (var (type, check) in _valueChecks)
+        {
+            if (type.IsInstanceOfType(value) && check(value) is { } problem)
+            {
+                errors.Add(new ContentError(file, path, problem));
+            }
         }
     }
 
@@ -332,22 +471,26 @@ public sealed class ContentStore
     /// <summary>Reads every document under the root and returns every problem found (nothing is kept running).</summary>
     public IReadOnlyList<ContentError> ValidateAll()
     {
-        var errors = new List<ContentError>(ProjectErrors);
-        foreach (var full in Directory.EnumerateFiles(Root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        IsValidating = true;
+        try
         {
-            string file = Path.GetRelativePath(Root, full).Replace('\\', '/');
+            return ValidateEverything();
+        }
+        finally
+        {
+            IsValidating = false;
+        }
+    }
+
+    private List<ContentError> ValidateEverything()
+    {
+        var errors = new List<ContentError>(ProjectErrors);
+        foreach (var file in Files(errors))
+        {
             if (file.EndsWith(SceneExtension, StringComparison.Ordinal))
             {
                 // Scenes load by name from Scenes/; one kept elsewhere is still checked.
-                var doc = ReadSceneFile(file, out var readErrors);
-                errors.AddRange(readErrors);
-                if (doc is not null)
-                {
-                    var roots = DocumentBuilder.BuildScene(this, doc, out var buildErrors);
-                    errors.AddRange(buildErrors);
-                    DocumentBuilder.Discard(roots);
-                    doc.Json.Dispose();
-                }
+                errors.AddRange(CheckSceneFile(file));
                 continue;
             }
             foreach (var kind in _kinds)
@@ -365,6 +508,39 @@ public sealed class ContentStore
             }
         }
         return errors.Distinct().ToList();
+    }
+
+    /// <summary>What a game needs to start at all: its project.json and the first scene it names.</summary>
+    public IReadOnlyList<ContentError> CheckProject()
+    {
+        if (!Exists("project.json"))
+        {
+            return [new ContentError("project.json", "$", "file not found: a content folder starts with its project.json")];
+        }
+        if (!Exists("Scenes/" + Project.FirstScene + SceneExtension))
+        {
+            return [new ContentError("project.json", "$.firstScene", $"the first scene '{Project.FirstScene}' does not exist (Scenes/{Project.FirstScene}{SceneExtension})")];
+        }
+        return [];
+    }
+
+    /// <summary>
+    /// Reads and builds a scene document by name as loading it would, keeping nothing (no object wakes): every problem
+    /// a load would meet, or none.
+    /// </summary>
+    public IReadOnlyList<ContentError> CheckScene(string name) => CheckSceneFile("Scenes/" + name + SceneExtension);
+
+    private IReadOnlyList<ContentError> CheckSceneFile(string file)
+    {
+        var doc = ReadSceneFile(file, out var readErrors);
+        if (doc is null)
+        {
+            return readErrors;
+        }
+        var roots = DocumentBuilder.BuildScene(this, doc, out var buildErrors);
+        DocumentBuilder.Discard(roots);
+        doc.Json.Dispose();
+        return buildErrors;
     }
 
     private ProjectSettings ReadProject(List<ContentError> errors)

@@ -47,6 +47,11 @@ internal sealed class ValueReader
             }
             if (TryRead(member.Type, prop.Value, memberPath, out var value))
             {
+                if (member.MustBePositive && !IsPositive(value))
+                {
+                    Error(memberPath, $"'{prop.Name}' is a size: it must be above 0, not {prop.Value.GetRawText()}");
+                    continue;
+                }
                 try
                 {
                     member.Set(target, value);
@@ -58,6 +63,17 @@ internal sealed class ValueReader
             }
         }
     }
+
+    /// <summary>Every number in the value above zero (each part of a vector); null or other kinds are left to their own checks.</summary>
+    private static bool IsPositive(object? value) => value switch
+    {
+        float f => f > 0f,
+        double d => d > 0d,
+        int i => i > 0,
+        Vector2 v => v.X > 0f && v.Y > 0f,
+        Vector3 v => v.X > 0f && v.Y > 0f && v.Z > 0f,
+        _ => true,
+    };
 
     public bool TryRead(Type type, JsonElement json, string path, out object? value)
     {
@@ -425,7 +441,12 @@ internal sealed class ValueReader
         }
         var record = Activator.CreateInstance(actual)!;
         // "type" names the kind unless the record has a member of that name.
+        int before = _errors.Count;
         BindMembers(record, json, path, skip: SerializedMembers.For(actual).TryGet("type", out _) ? null : "type");
+        if (_content.IsValidating && _errors.Count == before)
+        {
+            _content.CheckValue(record, _file, path, _errors);
+        }
         return record;
     }
 

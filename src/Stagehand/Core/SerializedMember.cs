@@ -13,6 +13,7 @@ internal sealed class SerializedMember
         Name = name;
         _field = field;
         Type = field.FieldType;
+        MustBePositive = field.IsDefined(typeof(PositiveAttribute));
     }
 
     public SerializedMember(string name, PropertyInfo property)
@@ -20,7 +21,11 @@ internal sealed class SerializedMember
         Name = name;
         _property = property;
         Type = property.PropertyType;
+        MustBePositive = property.IsDefined(typeof(PositiveAttribute));
     }
+
+    /// <summary>Marked <see cref="PositiveAttribute"/>: every number it holds must be above zero.</summary>
+    public bool MustBePositive { get; }
 
     public string Name { get; }
 

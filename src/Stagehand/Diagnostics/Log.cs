@@ -20,17 +20,17 @@ public static class Log
         if (logDirectory is not null)
         {
             Directory.CreateDirectory(logDirectory);
-            config = config.WriteTo.File(
+            // The level is part of the formatted line already, so the template adds only the time.
+            config = Guarded(config, "the log file in " + logDirectory, ToSerilog(fileLevel), to => to.File(
                 Path.Combine(logDirectory, "vesperin-.log"),
-                restrictedToMinimumLevel: ToSerilog(fileLevel),
                 rollingInterval: RollingInterval.Day,
                 retainedFileCountLimit: 7,
-                outputTemplate: "{Timestamp:HH:mm:ss.fff} [{Level:u3}] {Text:l}{NewLine}");
+                outputTemplate: "{Timestamp:HH:mm:ss.fff} {Text:l}{NewLine}"));
         }
         if (consoleLevel is { } level)
         {
             // One line per message, ending with the message text, so scripts can match on it.
-            config = config.WriteTo.Console(restrictedToMinimumLevel: ToSerilog(level), outputTemplate: "{Text:l}{NewLine}");
+            config = Guarded(config, "the console log", ToSerilog(level), to => to.Console(outputTemplate: "{Text:l}{NewLine}"));
         }
         lock (_sinkLock)
         {
@@ -39,6 +39,11 @@ public static class Log
             _minimumLevel = consoleLevel is { } c && c < fileLevel ? c : fileLevel;
         }
     }
+
+    /// <summary>Adds the sink <paramref name="configure"/> makes, behind a guard that drops it when it fails.</summary>
+    private static LoggerConfiguration Guarded(LoggerConfiguration config, string description, LogEventLevel level,
+        Action<Serilog.Configuration.LoggerSinkConfiguration> configure) =>
+        config.WriteTo.Sink(Serilog.Configuration.LoggerSinkConfiguration.Wrap(sink => new GuardedSink(sink, description), configure), level);
 
     /// <summary>Flushes and closes the sinks (at process exit).</summary>
     public static void CloseAndFlush()

@@ -7,9 +7,10 @@ public static class HeadlessRunner
     public static int Run(Runtime runtime, LaunchOptions options)
     {
         var host = new HeadlessHost(runtime);
-        var session = LaunchSession.Begin(runtime, options, out int exitCode);
+        var session = LaunchSession.Begin(runtime, options, out int exitCode, out _);
         if (session is null)
         {
+            // Nobody could read a failure screen here: it has been printed, and the run ends at once.
             return exitCode;
         }
         if (session.Script is { } script)

@@ -56,7 +56,8 @@ public static class InputScript
     {
         command = null!;
         error = string.Empty;
-        if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double time) || time < 0)
+        // NaN compares false with everything, so a NaN time would never come due and stall every line after it.
+        if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double time) || !double.IsFinite(time) || time < 0)
         {
             error = $"'{parts[0]}' is not a time in seconds";
             return false;
@@ -103,7 +104,8 @@ public static class InputScript
                 }
                 double duration = 0.5;
                 var rest = args[(a + b)..];
-                if (rest.Length > 1 || rest.Length == 1 && !double.TryParse(rest[0], NumberStyles.Float, CultureInfo.InvariantCulture, out duration) || duration < 0)
+                if (rest.Length > 1 || rest.Length == 1 && !double.TryParse(rest[0], NumberStyles.Float, CultureInfo.InvariantCulture, out duration)
+                    || !double.IsFinite(duration) || duration < 0)
                 {
                     error = "drag's duration is a number of seconds";
                     return false;
@@ -115,7 +117,7 @@ public static class InputScript
             case "keydown":
             case "keyup":
             {
-                if (args.Length != 1 || !Enum.TryParse<Key>(args[0], ignoreCase: true, out var key) || key == Key.None)
+                if (args.Length != 1 || ParseKey(args[0]) is not { } key)
                 {
                     error = $"'{(args.Length > 0 ? args[0] : string.Empty)}' is not a key name (Escape, Space, A, F11, ...)";
                     return false;
@@ -135,6 +137,19 @@ public static class InputScript
         }
     }
 
+    /// <summary>A key by its name only: not a number ("999" would be a key no keyboard has) nor a list ("A,B" would be both at once).</summary>
+    private static Key? ParseKey(string name)
+    {
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            if (key != Key.None && string.Equals(key.ToString(), name, StringComparison.OrdinalIgnoreCase))
+            {
+                return key;
+            }
+        }
+        return null;
+    }
+
     private static bool TryTarget(ReadOnlySpan<string> args, out ScriptTarget target, out int used)
     {
         target = default;
@@ -147,7 +162,8 @@ public static class InputScript
         }
         if (args.Length >= 2
             && float.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x)
-            && float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y))
+            && float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y)
+            && float.IsFinite(x) && float.IsFinite(y))
         {
             target = new ScriptTarget(new Vector2(x, y), null);
             used = 2;

@@ -25,11 +25,14 @@ public sealed class LaunchSession
     public IReadOnlyList<ScriptCommand>? Script { get; }
 
     /// <summary>
-    /// Reads the input script and loads the first scene (<c>--scene</c>, or the project's first scene). On a problem
-    /// it has been printed and logged, and the result is null with the process exit code in <paramref name="exitCode"/>.
+    /// Reads the input script, checks what the start needs (the starting scene and the game's own startup check) and
+    /// loads the first scene (<c>--scene</c>, or the project's first scene). On a problem it has been printed and
+    /// logged, the result is null, <paramref name="exitCode"/> holds the process exit code and
+    /// <paramref name="failure"/> says why when the content is at fault (a window shows it).
     /// </summary>
-    public static LaunchSession? Begin(Runtime runtime, LaunchOptions options, out int exitCode)
+    public static LaunchSession? Begin(Runtime runtime, LaunchOptions options, out int exitCode, out LaunchFailure? failure)
     {
+        failure = null;
         List<ScriptCommand>? script = null;
         if (options.InputScript is not null)
         {
@@ -41,9 +44,24 @@ public sealed class LaunchSession
             script = commands;
         }
         string scene = options.Scene ?? runtime.Content.Project.FirstScene;
-        if (runtime.Scenes.LoadScene(scene) is null)
+        // The project file is the root of everything: the content's layers and first scene are only as good as it.
+        long checking = System.Diagnostics.Stopwatch.GetTimestamp();
+        var problems = new List<Content.ContentError>(runtime.Content.ProjectErrors);
+        problems.AddRange(runtime.Content.CheckScene(scene));
+        runtime.Options.StartupCheck?.Invoke(runtime.Content, scene, problems);
+        Log.Debug("Hosting", $"Checked what the start needs in {System.Diagnostics.Stopwatch.GetElapsedTime(checking).TotalMilliseconds:0.0} ms.");
+        if (problems.Count == 0 && runtime.Scenes.LoadScene(scene) is null)
         {
-            Log.Error("Hosting", $"The first scene '{scene}' could not be loaded.");
+            // Checked sound a moment ago; what went wrong since has been logged.
+            problems.Add(new Content.ContentError($"Scenes/{scene}{Content.ContentStore.SceneExtension}", "$", "the scene could not be loaded (see the log)"));
+        }
+        if (problems.Count > 0)
+        {
+            failure = new LaunchFailure(
+                options.Scene is null ? "the game cannot start: its content has errors" : $"cannot start: the scene '{scene}' could not be loaded",
+                [.. problems.Distinct().Select(p => p.ToString())]);
+            failure.WriteTo(Console.Error);
+            Log.Error("Hosting", $"{failure.Title}:\n  {string.Join("\n  ", failure.Problems)}");
             exitCode = Launcher.ExitFailed;
             return null;
         }

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Stagehand.Analytics;
 using Stagehand.Content;
 using Stagehand.Diagnostics;
 using Stagehand.Storage;
@@ -18,7 +19,17 @@ public static class Launcher
     /// <param name="contentAssemblies">Assemblies whose types the content names (the game's).</param>
     /// <param name="runWindow">Runs the session in a window; called only without <c>--headless</c>.</param>
     public static int Run(IReadOnlyList<string> args, IReadOnlyList<Assembly> contentAssemblies, Func<Runtime, LaunchOptions, int> runWindow,
-        TextWriter? output = null, TextWriter? errorOutput = null)
+        TextWriter? output = null, TextWriter? errorOutput = null) =>
+        Run(args, new GameSetup { ContentAssemblies = contentAssemblies }, runWindow, output, errorOutput);
+
+    /// <param name="game">The game's content assemblies and its own checks of content.</param>
+    /// <param name="runWindow">Runs the session in a window; called only without <c>--headless</c>.</param>
+    /// <param name="tellPlayer">
+    /// Shows a message a player who started the game from a desktop would never see on the console (a message box);
+    /// used only for window runs that end before their window opens.
+    /// </param>
+    public static int Run(IReadOnlyList<string> args, GameSetup game, Func<Runtime, LaunchOptions, int> runWindow,
+        TextWriter? output = null, TextWriter? errorOutput = null, Action<string>? tellPlayer = null)
     {
         output ??= Console.Out;
         errorOutput ??= Console.Error;
@@ -34,6 +45,11 @@ public static class Launcher
             output.WriteLine(LaunchOptions.Usage);
             return ExitOk;
         }
+        if (options.AnalyticsEndpoint is { } endpoint && !AnalyticsEndpoint.TryParse(endpoint, out _, out var refused))
+        {
+            errorOutput.WriteLine($"vesperin: --analytics-endpoint refused: {refused}");
+            return ExitUsage;
+        }
 
         string contentRoot = Path.GetFullPath(options.ContentDirectory ?? ContentStore.FindDefaultRoot());
         if (!Directory.Exists(contentRoot))
@@ -43,26 +59,47 @@ public static class Launcher
         }
         if (options.Validate)
         {
-            return Validate(contentRoot, contentAssemblies, output);
+            return Validate(contentRoot, game, output);
+        }
+        if (!File.Exists(Path.Combine(contentRoot, "project.json")))
+        {
+            errorOutput.WriteLine($"vesperin: {contentRoot} is not a content folder: it has no project.json");
+            return ExitUsage;
         }
 
         string dataDirectory = Path.GetFullPath(options.DataDirectory ?? DataFolder.Default());
+        DataFolderLock? instance = null;
         try
         {
+            // Two copies on one data folder would each save their own stale progress over the other's.
+            instance = DataFolderLock.TryAcquire(dataDirectory, out var holder);
+            if (instance is null)
+            {
+                string message = $"the game is already running with the data folder {dataDirectory}{(holder is null ? "" : $" ({holder})")}; close it first.";
+                errorOutput.WriteLine("vesperin: " + message);
+                if (!options.Headless)
+                {
+                    tellPlayer?.Invoke(char.ToUpperInvariant(message[0]) + message[1..]);
+                }
+                return ExitFailed;
+            }
             Log.Configure(Path.Combine(dataDirectory, "logs"), options.ConsoleLogLevel);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            instance?.Dispose();
             errorOutput.WriteLine($"vesperin: cannot use the data folder {dataDirectory}: {e.Message}");
             return ExitFailed;
         }
+        using var held = instance;
         try
         {
             using var runtime = new Runtime(new RuntimeOptions
             {
                 ContentRoot = contentRoot,
                 DataDirectory = dataDirectory,
-                ContentAssemblies = contentAssemblies,
+                ContentAssemblies = game.ContentAssemblies,
+                StartupCheck = game.CheckStartup,
                 ScreenWidth = options.ScreenWidth,
                 ScreenHeight = options.ScreenHeight,
                 Launch = options,
@@ -79,14 +116,26 @@ public static class Launcher
     }
 
     /// <summary>Reads every document under the content root; prints each problem (file, JSON path, reason).</summary>
-    public static int Validate(string contentRoot, IReadOnlyList<Assembly> contentAssemblies, TextWriter output)
+    public static int Validate(string contentRoot, IReadOnlyList<Assembly> contentAssemblies, TextWriter output) =>
+        Validate(contentRoot, new GameSetup { ContentAssemblies = contentAssemblies }, output);
+
+    /// <summary>
+    /// Reads every document under the content root and runs the game's own checks, its startup check as the first
+    /// scene's run would; prints each problem (file, JSON path, reason).
+    /// </summary>
+    public static int Validate(string contentRoot, GameSetup game, TextWriter output)
     {
         using var runtime = new Runtime(new RuntimeOptions
         {
             ContentRoot = contentRoot,
-            ContentAssemblies = contentAssemblies,
+            ContentAssemblies = game.ContentAssemblies,
         });
-        var errors = runtime.Content.ValidateAll();
+        var content = runtime.Content;
+        var errors = new List<ContentError>(content.CheckProject());
+        errors.AddRange(content.ValidateAll());
+        game.CheckAll?.Invoke(content, errors);
+        game.CheckStartup?.Invoke(content, content.Project.FirstScene, errors);
+        errors = [.. errors.Distinct()];
         foreach (var e in errors)
         {
             output.WriteLine(e.ToString());

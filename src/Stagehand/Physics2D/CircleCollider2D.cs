@@ -13,6 +13,7 @@ public sealed class CircleCollider2D : Collider2D
     private float _radius = 0.5f;
 
     [SerializeField]
+    [Positive]
     public float Radius
     {
         get => _radius;

@@ -16,10 +16,12 @@ public class Camera : Behaviour
 
     /// <summary>Half the height of the view in world units (orthographic).</summary>
     [SerializeField]
+    [Positive]
     public float OrthographicSize { get; set; } = 5f;
 
     /// <summary>Vertical field of view in degrees (perspective).</summary>
     [SerializeField]
+    [Positive]
     public float FieldOfView { get; set; } = 60f;
 
     [SerializeField]

@@ -11,6 +11,21 @@ namespace Stagehand.Rendering;
 /// </summary>
 public static class SkiaPixels
 {
+    /// <summary>The largest image side decoded: a header may promise any size, and the pixels must fit in memory.</summary>
+    public const int MaxImageSide = 8192;
+
+    /// <summary>Why an image of this declared size is refused, or null when it may be decoded.</summary>
+    internal static string? SizeProblem(long width, long height)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            return $"the image declares a size of {width}x{height}";
+        }
+        return width > MaxImageSide || height > MaxImageSide
+            ? $"the image declares {width}x{height} pixels, more than {MaxImageSide} a side"
+            : null;
+    }
+
     internal static SKImageInfo Info(int width, int height) => new(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
 
     /// <summary>A straight-alpha colour as Skia's 8-bit colour.</summary>
@@ -36,21 +51,25 @@ public static class SkiaPixels
             problem = $"not a readable image ({result})";
             return null;
         }
-        width = codec.Info.Width;
-        height = codec.Info.Height;
-        if (width <= 0 || height <= 0)
+        // Checked before a byte is allocated: the size is the file's claim, not a fact.
+        if (SizeProblem(codec.Info.Width, codec.Info.Height) is { } tooLarge)
         {
-            problem = "the image is empty";
+            problem = tooLarge;
             return null;
         }
-        var pixels = new byte[width * height * 4];
+        width = codec.Info.Width;
+        height = codec.Info.Height;
+        var pixels = new byte[checked((long)width * height * 4)];
         var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
         try
         {
             var decoded = codec.GetPixels(Info(width, height), handle.AddrOfPinnedObject());
-            if (decoded is not (SKCodecResult.Success or SKCodecResult.IncompleteInput))
+            if (decoded != SKCodecResult.Success)
             {
-                problem = $"the image could not be decoded ({decoded})";
+                problem = decoded == SKCodecResult.IncompleteInput
+                    ? "the image is truncated: its data ends before its last row"
+                    : $"the image could not be decoded ({decoded})";
+                width = height = 0;
                 return null;
             }
         }

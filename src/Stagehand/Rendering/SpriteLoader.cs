@@ -24,7 +24,7 @@ internal static class SpriteLoader
         string name = Path.GetFileName(assetPath);
         string? problem;
         SpriteSource? source = file.EndsWith(".svg", StringComparison.OrdinalIgnoreCase)
-            ? SvgSpriteSource.Parse(name, data, out problem)
+            ? SvgSpriteSource.Parse(name, data, file, path => ContentBytes.Read(content, path), out problem)
             : BitmapSpriteSource.Decode(name, data, out problem);
         if (source is null)
         {
@@ -70,7 +70,7 @@ internal static class SpriteLoader
                 case "pivot" when Floats(prop.Value, 2) is { } p:
                     pivot = new Vector2(p[0], p[1]);
                     break;
-                case "pixelsPerUnit" when prop.Value.ValueKind == JsonValueKind.Number && prop.Value.GetSingle() > 0f:
+                case "pixelsPerUnit" when prop.Value.ValueKind == JsonValueKind.Number && prop.Value.GetSingle() is > 0f and < float.PositiveInfinity:
                     pixelsPerUnit = prop.Value.GetSingle();
                     break;
                 case "border" when Floats(prop.Value, 4) is { } b && b.All(v => v >= 0f):
@@ -117,7 +117,8 @@ internal static class SpriteLoader
         int i = 0;
         foreach (var item in json.EnumerateArray())
         {
-            if (item.ValueKind != JsonValueKind.Number)
+            // A number too large for a float arrives as infinity, which no pivot, border or rect can be.
+            if (item.ValueKind != JsonValueKind.Number || !float.IsFinite(item.GetSingle()))
             {
                 return null;
             }

@@ -18,14 +18,24 @@ internal sealed class SvgSpriteSource : SpriteSource
 
     public override bool IsVector => true;
 
-    /// <summary>Parses an SVG document; null with a message when it cannot be drawn.</summary>
-    public static SvgSpriteSource? Parse(string name, byte[] data, out string? problem)
+    /// <summary>Larger than any drawing's own units; a document claiming more is refused rather than rasterised.</summary>
+    private const float MaxUnits = 65536f;
+
+    /// <summary>
+    /// Parses an SVG document, once <see cref="SvgSanitizer"/> has checked it (<paramref name="file"/> is its content
+    /// path, <paramref name="read"/> opens the content files it names); null with a message when it cannot be drawn.
+    /// </summary>
+    public static SvgSpriteSource? Parse(string name, byte[] data, string file, SvgSanitizer.ReadContentFile read, out string? problem)
     {
-        problem = null;
+        var safe = SvgSanitizer.Sanitize(data, file, read, out problem);
+        if (safe is null)
+        {
+            return null;
+        }
         var svg = new SKSvg();
         try
         {
-            using var stream = new MemoryStream(data, writable: false);
+            using var stream = new MemoryStream(safe, writable: false);
             var picture = svg.Load(stream);
             if (picture is null)
             {
@@ -34,7 +44,13 @@ internal sealed class SvgSpriteSource : SpriteSource
                 return null;
             }
             var bounds = picture.CullRect;
-            if (bounds.Width <= 0f || bounds.Height <= 0f)
+            if (!(bounds.Width <= MaxUnits && bounds.Height <= MaxUnits))
+            {
+                problem = $"the SVG document claims {bounds.Width}x{bounds.Height} units, more than {MaxUnits} a side";
+                svg.Dispose();
+                return null;
+            }
+            if (!(bounds.Width > 0f && bounds.Height > 0f))
             {
                 problem = "the SVG document has no size (give it a width and height or a viewBox)";
                 svg.Dispose();

@@ -6,12 +6,17 @@ namespace Stagehand.Storage;
 /// <summary>
 /// Integer preferences by key, kept in memory and written to <c>preferences.json</c> in the data folder on
 /// <see cref="Flush"/>. A flush writes a temporary file, forces it to disk, then renames it over the old file, so a
-/// crash at any moment leaves either the old or the new complete file. A damaged file is moved aside, not deleted.
+/// crash at any moment leaves either the old or the new complete file. A damaged file is moved aside, not deleted;
+/// a file a newer version of the game wrote is read when it can be and never written over, so an older copy of the
+/// game cannot destroy a newer one's progress. Only a regular file is read (a FIFO there would hang the start).
 /// </summary>
 public sealed class PreferenceStore
 {
     public const string FileName = "preferences.json";
     private const int FormatVersion = 1;
+
+    /// <summary>Far beyond any real preferences file; a larger one is not read into memory.</summary>
+    private const long MaxFileBytes = 4 << 20;
 
     private readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly string? _directory;
@@ -33,6 +38,12 @@ public sealed class PreferenceStore
     public string? FilePath => _directory is null ? null : Path.Combine(_directory, FileName);
 
     public bool HasUnsavedChanges => _dirty;
+
+    /// <summary>What reading the file at start found (damaged and moved aside, written by a newer version...).</summary>
+    public PreferenceLoad LoadResult { get; private set; } = new(PreferenceLoadKind.Fresh);
+
+    /// <summary>True when flushes write nothing: the file belongs to a newer version of the game.</summary>
+    public bool IsReadOnly => LoadResult.Kind == PreferenceLoadKind.Newer;
 
     public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out int v) ? v : defaultValue;
 
@@ -76,6 +87,14 @@ public sealed class PreferenceStore
             return true;
         }
         string path = FilePath!;
+        if (IsReadOnly)
+        {
+            if (_dirty)
+            {
+                Log.WarningOnce("preferences.newer", "Storage", $"Preferences are not saved in this run: {path} was written by a newer version of the game and is kept as it is.");
+            }
+            return false;
+        }
         // Every group of writes ends with a flush, often with nothing new: the file on disk already says it all.
         if (!_dirty && (_values.Count == 0 || File.Exists(path)))
         {
@@ -103,13 +122,19 @@ public sealed class PreferenceStore
         {
             TryDelete(AtomicFile.TempPathOf(path));
         }
-        if (!File.Exists(path))
+        if (!File.Exists(path) && !IsLink(path))
         {
             return;
         }
         try
         {
-            var file = JsonSerializer.Deserialize(File.ReadAllText(path), PreferenceJson.Default.PreferenceFile);
+            var text = RegularFile.ReadAllText(path, MaxFileBytes);
+            if (NewerVersion(text) is { } newer)
+            {
+                LoadResult = new PreferenceLoad(PreferenceLoadKind.Newer, Reason: $"format version {newer}, this game reads {FormatVersion}");
+                return;
+            }
+            var file = JsonSerializer.Deserialize(text, PreferenceJson.Default.PreferenceFile);
             if (file?.Ints is null || file.Version is < 1 or > FormatVersion)
             {
                 throw new JsonException("missing values or an unknown version");
@@ -118,13 +143,15 @@ public sealed class PreferenceStore
             {
                 _values[key] = value;
             }
+            LoadResult = new PreferenceLoad(PreferenceLoadKind.Loaded);
         }
         catch (Exception e) when (e is JsonException or IOException or NotSupportedException or UnauthorizedAccessException)
         {
+            string? aside = null;
             try
             {
                 // Never over an earlier damaged copy: each one may be all that is left of someone's progress.
-                string aside = AtomicFile.MoveAside(path);
+                aside = AtomicFile.MoveAside(path);
                 Log.Error("Storage", $"Preferences file {path} is damaged ({e.Message}); moved it to {aside} and started from defaults.");
             }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
@@ -132,8 +159,49 @@ public sealed class PreferenceStore
                 Log.Error("Storage", $"Preferences file {path} is damaged ({e.Message}) and could not be moved aside ({moveError.Message}); starting from defaults.");
             }
             _values.Clear();
+            LoadResult = new PreferenceLoad(PreferenceLoadKind.Damaged, aside, e.Message);
         }
     }
+
+    /// <summary>
+    /// The version of a file a newer game wrote, or null. Its values are read when they still have today's shape, so
+    /// the player sees their progress; a file of another shape leaves the defaults. Either way it is never written.
+    /// </summary>
+    private int? NewerVersion(string text)
+    {
+        JsonDocument json;
+        try
+        {
+            json = JsonDocument.Parse(text);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+        using (json)
+        {
+            var root = json.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("version", out var v) || !v.TryGetInt32(out int version)
+                || version <= FormatVersion)
+            {
+                return null;
+            }
+            if (root.TryGetProperty("ints", out var ints) && ints.ValueKind == JsonValueKind.Object)
+            {
+                foreach (var entry in ints.EnumerateObject())
+                {
+                    if (entry.Value.ValueKind == JsonValueKind.Number && entry.Value.TryGetInt32(out int value))
+                    {
+                        _values[entry.Name] = value;
+                    }
+                }
+            }
+            Log.Warning("Storage", $"Preferences file {FilePath} was written by a newer version of the game (format {version}); it is read but never written in this run.");
+            return version;
+        }
+    }
+
+    private static bool IsLink(string path) => new FileInfo(path).LinkTarget is not null;
 
     private static void TryDelete(string path)
     {

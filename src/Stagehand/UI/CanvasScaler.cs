@@ -18,6 +18,7 @@ public class CanvasScaler : Behaviour
 
     /// <summary>The screen size the layout is authored for; project.json's reference resolution by default.</summary>
     [SerializeField]
+    [Positive]
     public Vector2 ReferenceResolution
     {
         get => _referenceResolution ?? Runtime.Content.Project.ReferenceResolution;

@@ -86,6 +86,11 @@ public sealed class Font : IAsset, IDisposable
         {
             return null;
         }
+        if (FontFileCheck.Problem(data) is { } broken)
+        {
+            errors.Add(new ContentError(file, "$", broken));
+            return null;
+        }
         using var skData = SKData.CreateCopy(data);
         var face = SKTypeface.FromData(skData);
         if (face is null)

@@ -49,6 +49,7 @@ public class Text : Graphic
 
     /// <summary>Size in canvas units (the em height).</summary>
     [SerializeField]
+    [Positive]
     public float FontSize
     {
         get => _fontSize;

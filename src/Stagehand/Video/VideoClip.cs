@@ -73,7 +73,8 @@ public sealed class VideoClip : IAsset
     {
         try
         {
-            using var stream = new FileStream(filePath, FileMode.Open, FileAccess.Read, FileShare.Read, 4096);
+            // Only a regular file: a pipe named like a clip would hang the read of its headers.
+            using var stream = Storage.RegularFile.Open(filePath);
             var header = WebPAnimationReader.Read(stream, out error);
             return header is null ? null : new VideoClip(assetPath, filePath, header.Value);
         }
@@ -86,7 +87,12 @@ public sealed class VideoClip : IAsset
 
     internal static object? LoadAsset(ContentStore content, string file, string assetPath, List<ContentError> errors)
     {
-        var clip = Open(content.FullPath(file)!, assetPath, out var error);
+        if (content.FullPath(file) is not { } full)
+        {
+            errors.Add(new ContentError(file, "$", "the path leaves the content folder"));
+            return null;
+        }
+        var clip = Open(full, assetPath, out var error);
         if (clip is null)
         {
             errors.Add(new ContentError(file, "$", error!));

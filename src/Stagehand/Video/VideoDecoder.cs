@@ -34,7 +34,7 @@ internal sealed class VideoDecoder : IDisposable
         _buffers = new byte[Capacity][];
         for (int i = 0; i < Capacity; i++)
         {
-            _buffers[i] = new byte[clip.Width * clip.Height * 4];
+            _buffers[i] = new byte[checked((long)clip.Width * clip.Height * 4)];
             _sequence[i] = -1;
         }
         _thread = new Thread(Run) { IsBackground = true, Name = "Stagehand video " + clip.AssetPath };
@@ -101,7 +101,7 @@ internal sealed class VideoDecoder : IDisposable
     private void Run()
     {
         SKCodec? codec = null;
-        var canvas = new byte[_clip.Width * _clip.Height * 4];
+        var canvas = new byte[checked((long)_clip.Width * _clip.Height * 4)];
         var handle = GCHandle.Alloc(canvas, GCHandleType.Pinned);
         try
         {

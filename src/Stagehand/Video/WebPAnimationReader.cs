@@ -8,7 +8,8 @@ namespace Stagehand.Video;
 /// </summary>
 internal static class WebPAnimationReader
 {
-    private const int MaxCanvas = 16384;
+    /// <summary>The same limit as for images: the headers' sizes are the file's claim, checked before anything is allocated.</summary>
+    private const int MaxCanvas = Rendering.SkiaPixels.MaxImageSide;
 
     public readonly record struct Header(int Width, int Height, int LoopCount, int[] DurationsMilliseconds);
 
@@ -60,6 +61,11 @@ internal static class WebPAnimationReader
                 animated = (payload[0] & 0x02) != 0;
                 width = Read24(payload[4..]) + 1;
                 height = Read24(payload[7..]) + 1;
+                if (width > MaxCanvas || height > MaxCanvas)
+                {
+                    error = $"the canvas declares {width}x{height} pixels, more than {MaxCanvas} a side";
+                    return null;
+                }
             }
             else if (fourcc.SequenceEqual("ANIM"u8))
             {
@@ -78,8 +84,13 @@ internal static class WebPAnimationReader
                     error = $"damaged header of frame {durations.Count}";
                     return null;
                 }
-                int x = Read24(payload) * 2, y = Read24(payload[3..]) * 2;
-                int w = Read24(payload[6..]) + 1, h = Read24(payload[9..]) + 1;
+                long x = Read24(payload) * 2L, y = Read24(payload[3..]) * 2L;
+                long w = Read24(payload[6..]) + 1L, h = Read24(payload[9..]) + 1L;
+                if (width == 0)
+                {
+                    error = $"frame {durations.Count} comes before the VP8X header that gives the canvas its size";
+                    return null;
+                }
                 if (x + w > width || y + h > height)
                 {
                     error = $"frame {durations.Count} lies outside the {width}x{height} canvas";
@@ -92,11 +103,6 @@ internal static class WebPAnimationReader
         if (width == 0 || !animated || !sawAnim)
         {
             error = "not an animated WebP (a still image, or the VP8X/ANIM headers are missing)";
-            return null;
-        }
-        if (width > MaxCanvas || height > MaxCanvas)
-        {
-            error = $"{width}x{height} is larger than {MaxCanvas}x{MaxCanvas}";
             return null;
         }
         if (durations.Count == 0)

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Stagehand.Hosting;
 
 namespace Vesperin.Flow;
 
@@ -6,4 +7,12 @@ namespace Vesperin.Flow;
 public static class GameContent
 {
     public static IReadOnlyList<Assembly> Assemblies { get; } = [typeof(GameContent).Assembly];
+
+    /// <summary>What the launcher needs of the game: those assemblies and the game's own checks of its content.</summary>
+    public static GameSetup Setup { get; } = new()
+    {
+        ContentAssemblies = Assemblies,
+        CheckStartup = BootContent.CheckStartup,
+        CheckAll = BootContent.CheckAll,
+    };
 }

@@ -187,6 +187,8 @@ public sealed class MainMenuManager : BaseManager<MainMenuManager>
     public void Callback_OnManagersLoaded()
     {
         CurrentMenuState_Internal = MainMenuState.MainMenu;
+        // Once per run, the first time the menu shows: the player learns why their progress is not there.
+        StorageNotice.ShowIfNeeded(Transform);
     }
 
     public void Callback_OnGameStateChanged(GameManager.GameState p_prevState, GameManager.GameState p_newState)

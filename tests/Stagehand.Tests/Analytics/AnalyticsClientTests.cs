@@ -40,6 +40,13 @@ public sealed class AnalyticsClientTests : IDisposable
         return (runtime, host);
     }
 
+    /// <summary>What the queue file holds once the queue's writer has caught up with memory.</summary>
+    private List<JsonElement> EventsOnDisk(AnalyticsClient client)
+    {
+        Assert.True(client.Queue!.WaitForWrites(TimeSpan.FromSeconds(10)), client.Queue.LastWriteError ?? "the queue's writer did not catch up");
+        return EventsOnDisk();
+    }
+
     private List<JsonElement> EventsOnDisk()
     {
         string path = Path.Combine(_data, "analytics-queue.json");
@@ -66,7 +73,7 @@ public sealed class AnalyticsClientTests : IDisposable
             client.StartDataCollection();
             client.RecordEvent(Rating(3));
             client.Flush();
-            var stored = Assert.Single(EventsOnDisk());
+            var stored = Assert.Single(EventsOnDisk(client));
             Assert.Equal("Vesp_Rating", stored.GetProperty("name").GetString());
             Assert.Equal(3, stored.GetProperty("parameters")[0].GetProperty("value").GetInt32());
         }
@@ -93,7 +100,7 @@ public sealed class AnalyticsClientTests : IDisposable
             runtime.Analytics.RecordEvent(new AnalyticsEvent("Vesp_Complete_Time")
                 .Add("Tutorial_time", 12.5f).Add("Stars", 2).Add("Skipped", true).Add("Level", "Frozen \"Hat\"").Add("Broken", float.NaN));
             runtime.Analytics.Flush();
-            var parameters = EventsOnDisk()[0].GetProperty("parameters").EnumerateArray()
+            var parameters = EventsOnDisk(runtime.Analytics)[0].GetProperty("parameters").EnumerateArray()
                 .ToDictionary(p => p.GetProperty("name").GetString()!, p => (p.GetProperty("type").GetString(), p.GetProperty("value").ToString()));
             Assert.Equal(("float", "12.5"), parameters["Tutorial_time"]);
             Assert.Equal(("int", "2"), parameters["Stars"]);
@@ -115,23 +122,91 @@ public sealed class AnalyticsClientTests : IDisposable
             client.RecordEvent(Rating(2));
             Assert.True(client.Flush());
             // The process dies here: what is on disk now is all there is.
-            Assert.Equal(2, EventsOnDisk().Count);
+            Assert.Equal(2, EventsOnDisk(client).Count);
             firstId = EventsOnDisk()[0].GetProperty("id").GetString()!;
 
             client.Queue!.BeforeRename = () => throw new IOException("power cut");
             client.RecordEvent(Rating(3));
+            client.Flush();
+            Assert.False(client.Queue.WaitForWrites(TimeSpan.FromSeconds(10)));
+            Assert.Equal("power cut", client.Queue.LastWriteError);
+            // The next flush says the disk refused; the event is kept in memory for the next write.
             Assert.False(client.Flush());
             Assert.Equal(2, EventsOnDisk().Count);
-            Assert.Equal(1, client.PendingCount);
+            Assert.Equal(3, client.QueuedCount);
             client.Queue.BeforeRename = null;
         }
 
-        // The next session finds the queue as it was before the cut (the clean shutdown above flushed the third one).
+        // The next session finds all three: the clean shutdown above wrote what the cut had kept from the disk.
         var (next, _) = Start();
         using (next)
         {
             Assert.Equal(3, next.Analytics.QueuedCount);
             Assert.Equal(firstId, EventsOnDisk()[0].GetProperty("id").GetString());
+        }
+    }
+
+    [Fact]
+    public void A_flush_never_waits_on_the_disk()
+    {
+        var (runtime, host) = Start();
+        using var diskBusy = new ManualResetEventSlim();
+        using (runtime)
+        {
+            var client = runtime.Analytics;
+            for (int i = 0; i < 2000; i++)
+            {
+                client.RecordEvent(Rating(i % 5));
+            }
+            client.Flush();
+            EventsOnDisk(client);
+            // The disk now takes as long as the test likes: a flush and the frames after it go on regardless.
+            client.Queue!.BeforeRename = () => diskBusy.Wait(TimeSpan.FromSeconds(10));
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            for (int frame = 0; frame < 5; frame++)
+            {
+                client.RecordEvent(Rating(1));
+                Assert.True(client.Flush());
+                host.RunFrame();
+            }
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"five flushes took {clock.Elapsed.TotalSeconds:0.0} s");
+            Assert.Equal(2000, EventsOnDisk().Count);
+            diskBusy.Set();
+            client.Queue.BeforeRename = null;
+            Assert.Equal(2005, EventsOnDisk(client).Count);
+        }
+    }
+
+    [Fact]
+    public void A_full_queue_and_a_never_flushed_list_drop_their_oldest_events_and_say_so()
+    {
+        var (runtime, _) = Start();
+        using (runtime)
+        {
+            var client = runtime.Analytics;
+            for (int i = 0; i < AnalyticsQueue.MaxEvents + 5; i++)
+            {
+                client.RecordEvent(Rating(1));
+            }
+            // Recorded and never flushed: memory holds at most the queue's worth, a tenth dropped at a time.
+            Assert.Equal(AnalyticsQueue.MaxEvents + 5 - 1000, client.PendingCount);
+            Assert.True(runtime.LogBook.Contains("never flushed: the 1000 oldest are dropped"));
+            client.Flush();
+            Assert.Equal(AnalyticsQueue.MaxEvents - 995, client.QueuedCount);
+
+            for (int i = 0; i < 999; i++)
+            {
+                client.RecordEvent(Rating(2));
+            }
+            client.RecordEvent(Rating(3));
+            client.Flush();
+
+            Assert.Equal(AnalyticsQueue.MaxEvents, client.QueuedCount);
+            Assert.Equal(1005, client.DroppedCount);
+            Assert.True(runtime.LogBook.Contains("The analytics queue is full (10000 events waiting for the server): the 5 oldest were dropped"));
+            var onDisk = EventsOnDisk(client);
+            Assert.Equal(AnalyticsQueue.MaxEvents, onDisk.Count);
+            Assert.Equal(3, onDisk[^1].GetProperty("parameters")[0].GetProperty("value").GetInt32());
         }
     }
 
@@ -285,10 +360,10 @@ public sealed class AnalyticsClientTests : IDisposable
             Assert.True(secondArrived.Wait(TimeSpan.FromSeconds(10)), "no retry after the failure");
             // The retry is in flight and unanswered: nothing has left the queue.
             Assert.Equal(3, client.QueuedCount);
-            Assert.Equal(3, EventsOnDisk().Count);
+            Assert.Equal(3, EventsOnDisk(client).Count);
             answerSecond.Set();
             Assert.True(SpinWait.SpinUntil(() => client.QueuedCount == 0, TimeSpan.FromSeconds(10)));
-            Assert.Empty(EventsOnDisk());
+            Assert.Empty(EventsOnDisk(client));
             host.RunFrame();
             Assert.True(runtime.LogBook.Contains("upload failed (the server answered 503"));
         }

@@ -48,6 +48,16 @@ public class InputScriptTests
     [InlineData("1.0 drag @A @B slow", "line 1: drag's duration is a number of seconds")]
     [InlineData("1.0 drag @A @B -1", "line 1: drag's duration is a number of seconds")]
     [InlineData("1.0 key Hyper", "line 1: 'Hyper' is not a key name")]
+    [InlineData("NaN tap 1 2", "line 1: 'NaN' is not a time in seconds")]
+    [InlineData("\n\nInfinity tap 1 2", "line 3: 'Infinity' is not a time in seconds")]
+    [InlineData("1.0 key 999", "line 1: '999' is not a key name")]
+    [InlineData("1.0 key -1", "line 1: '-1' is not a key name")]
+    [InlineData("1.0 key A,B", "line 1: 'A,B' is not a key name")]
+    [InlineData("1.0 keydown 0", "line 1: '0' is not a key name")]
+    [InlineData("1.0 tap NaN 2", "line 1: tap takes a point (x y) or an object (@Name)")]
+    [InlineData("1.0 move 1 -Infinity", "line 1: move takes a point (x y) or an object (@Name)")]
+    [InlineData("1.0 drag @A @B NaN", "line 1: drag's duration is a number of seconds")]
+    [InlineData("1.0 drag @A @B Infinity", "line 1: drag's duration is a number of seconds")]
     public void Mistakes_are_reported_with_their_line(string script, string expected)
     {
         InputScript.Parse(script, out var errors);
@@ -97,15 +107,7 @@ public class InputScriptTests
     public void A_drag_presses_on_its_start_follows_the_line_rests_on_its_end_and_lets_go_there()
     {
         using var session = new TestSession(frameSeconds: 0.1);
-        session.Runtime.ScreenLocators.Add(go => go.Name switch
-        {
-            "Key" => new Vector2(100, 100),
-            "Door" => new Vector2(500, 100),
-            _ => null,
-        });
-        new GameObject("Key");
-        new GameObject("Door");
-        var watcher = new GameObject("W").AddComponent<PointerWatcher>();
+        var watcher = KeyAndDoor(session);
         session.Host.PlayScript(InputScript.Parse("0.05 drag @Key @Door 0.4", out _));
 
         session.Host.RunFrames(10);
@@ -120,6 +122,39 @@ public class InputScriptTests
         Assert.Equal(new Vector2(500, 100), release.Position);
         Assert.True(held.Any(f => f.Position.X is > 100 and < 500), "no frame on the way");
         Assert.True(session.Host.ScriptFinished);
+    }
+
+    public static TheoryData<string, (float X, float Y)[]> Overlapping => new()
+    {
+        // A tap, a press and a later tap while a drag holds the pointer: the drag finishes, then each in turn.
+        { "0.05 drag @Key @Door 0.4\n0.1 tap 50 50\n0.2 press 60 60\n0.25 release 60 60\n2.0 tap 70 70",
+            [(100, 100), (500, 100), (50, 50), (50, 50), (60, 60), (60, 60), (70, 70), (70, 70)] },
+        // Two taps closer than a tap's hold are two taps, not one long press.
+        { "0.1 tap 10 10\n0.15 tap 20 20", [(10, 10), (10, 10), (20, 20), (20, 20)] },
+        // A drag due while a tap is held starts once the tap has let go.
+        { "0.1 tap 10 10\n0.12 drag @Key @Door 0.2", [(10, 10), (10, 10), (100, 100), (500, 100)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Overlapping))]
+    public void Gestures_written_to_overlap_play_one_after_the_other_as_one_hand_would(string script, (float X, float Y)[] edges)
+    {
+        using var session = new TestSession(frameSeconds: 0.05);
+        var watcher = KeyAndDoor(session);
+        session.Host.PlayScript(InputScript.Parse(script, out var errors));
+        Assert.Empty(errors);
+
+        Assert.True(session.Host.RunUntil(() => session.Host.ScriptFinished, 200), "the script stalled");
+        session.Host.RunFrames(2);
+
+        var seen = watcher.Frames.Where(f => f.Down || f.Up).ToList();
+        // Presses and releases alternate, each in a frame of its own, at the places written.
+        Assert.Equal(edges.Length, seen.Count);
+        for (int i = 0; i < seen.Count; i++)
+        {
+            Assert.Equal((i % 2 == 0, i % 2 == 1), (seen[i].Down, seen[i].Up));
+            Assert.Equal(new Vector2(edges[i].X, edges[i].Y), seen[i].Position);
+        }
     }
 
     [Fact]
@@ -175,6 +210,20 @@ public class InputScriptTests
         var moves = recorder.Commands.Where(c => c.Verb == ScriptVerb.Move).Select(c => c.From!.Value.Point!.Value.X).ToList();
 
         Assert.Equal([11f, 12f, 13f, 14f, 15f], moves);
+    }
+
+    /// <summary>Objects "Key" at (100, 100) and "Door" at (500, 100) on screen, and a watcher of the pointer.</summary>
+    private static PointerWatcher KeyAndDoor(TestSession session)
+    {
+        session.Runtime.ScreenLocators.Add(go => go.Name switch
+        {
+            "Key" => new Vector2(100, 100),
+            "Door" => new Vector2(500, 100),
+            _ => null,
+        });
+        new GameObject("Key");
+        new GameObject("Door");
+        return new GameObject("W").AddComponent<PointerWatcher>();
     }
 
     /// <summary>A recorder that observes every frame the session draws, as the launch session's does.</summary>

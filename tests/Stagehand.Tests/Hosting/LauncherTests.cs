@@ -1,4 +1,6 @@
+using Stagehand.Content;
 using Stagehand.Hosting;
+using Stagehand.Storage;
 using Stagehand.Tests.Support;
 
 namespace Stagehand.Tests.Hosting;
@@ -22,15 +24,123 @@ public sealed class LauncherTests : IDisposable
         TempFolder.Delete(_dataDirectory);
     }
 
-    private int Launch(string commandLine)
+    private int Launch(string commandLine, GameSetup? game = null)
     {
         var args = commandLine.Replace("CONTENT", _content.Root).Replace("DATA", _dataDirectory)
             .Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        return Launcher.Run(args, [typeof(LauncherTests).Assembly], (_, _) =>
+        return Launcher.Run(args, game ?? new GameSetup { ContentAssemblies = [typeof(LauncherTests).Assembly] }, (_, _) =>
         {
             _windowAsked = true;
             return Launcher.ExitOk;
-        }, _output, _errors);
+        }, _output, _errors, tellPlayer: _told.Add);
+    }
+
+    private readonly List<string> _told = [];
+
+    /// <summary>Runs <paramref name="launch"/> with the process's standard error captured (the session writes there).</summary>
+    private static (int ExitCode, string Errors) WithStandardError(Func<int> launch)
+    {
+        var stderr = Console.Error;
+        var captured = new StringWriter();
+        Console.SetError(captured);
+        try
+        {
+            return (launch(), captured.ToString());
+        }
+        finally
+        {
+            Console.SetError(stderr);
+        }
+    }
+
+    [Theory]
+    [InlineData("--headless --frames 3 --content CONTENT --data-dir DATA --scene Missing", 1, "Scenes/Missing.scene.json: $: file not found")]
+    [InlineData("--headless --frames 3 --content CONTENT --data-dir DATA --scene Broken", 1, "Scenes/Broken.scene.json: $.objects[0].components[0].type: unknown type 'Nope'")]
+    [InlineData("--headless --frames 3 --content EMPTY --data-dir DATA", 2, "has no project.json")]
+    [InlineData("--headless --frames 3 --content CONTENT --data-dir DATA --analytics-endpoint ftp://example.org/in", 2, "--analytics-endpoint refused: 'ftp' is not https")]
+    [InlineData("--headless --frames 3 --content CONTENT --data-dir DATA --analytics-endpoint http://example.org/in", 2, "plain http is only allowed to this machine")]
+    public void A_run_that_cannot_start_says_why_on_the_console_and_exits_non_zero(string commandLine, int expected, string said)
+    {
+        _content.Write("Scenes/Broken.scene.json", """{ "objects": [ { "name": "A", "components": [ { "type": "Nope" } ] } ] }""");
+        var empty = TempFolder.Create("empty");
+        try
+        {
+            var (exitCode, errors) = WithStandardError(() => Launch(commandLine.Replace("EMPTY", empty)));
+
+            Assert.Equal(expected, exitCode);
+            Assert.Contains(said, errors + _errors);
+            Assert.False(_windowAsked);
+        }
+        finally
+        {
+            TempFolder.Delete(empty);
+        }
+    }
+
+    [Fact]
+    public void The_games_startup_check_stops_a_run_at_its_first_scene_and_names_each_problem()
+    {
+        string? checkedScene = null;
+        var game = new GameSetup
+        {
+            ContentAssemblies = [typeof(LauncherTests).Assembly],
+            CheckStartup = (_, scene, errors) =>
+            {
+                checkedScene = scene;
+                errors.Add(new ContentError("Scenes/Managers.scene.json", "$.objects[2]", "broken on purpose"));
+            },
+        };
+
+        var (exitCode, errors) = WithStandardError(() => Launch("--headless --frames 3 --content CONTENT --data-dir DATA", game));
+
+        Assert.Equal(1, exitCode);
+        Assert.Equal("Start", checkedScene);
+        Assert.Contains("the game cannot start", errors);
+        Assert.Contains("  Scenes/Managers.scene.json: $.objects[2]: broken on purpose", errors);
+        // Nothing of the first scene ran.
+        Assert.Empty(Journal.Matching("Boot.Update"));
+    }
+
+    [Fact]
+    public void Validation_runs_the_games_checks_and_refuses_an_empty_content_folder()
+    {
+        var game = new GameSetup
+        {
+            ContentAssemblies = [typeof(LauncherTests).Assembly],
+            CheckAll = (_, errors) => errors.Add(new ContentError("Data/A.asset.json", "$._guid", "shared")),
+        };
+        Assert.Equal(1, Launch("--validate --content CONTENT", game));
+        Assert.Contains("Data/A.asset.json: $._guid: shared", _output.ToString());
+
+        var empty = TempFolder.Create("empty");
+        try
+        {
+            _output.GetStringBuilder().Clear();
+            Assert.Equal(1, Launch($"--validate --content {empty}"));
+            Assert.Contains("project.json: $: file not found", _output.ToString());
+            Assert.DoesNotContain("content is valid", _output.ToString());
+        }
+        finally
+        {
+            TempFolder.Delete(empty);
+        }
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_says_the_game_is_running_and_exits_non_zero()
+    {
+        using (var first = DataFolderLock.TryAcquire(_dataDirectory, out _))
+        {
+            Assert.NotNull(first);
+            Assert.Equal(1, Launch("--frames 1 --content CONTENT --data-dir DATA"));
+            Assert.Contains("already running", _errors.ToString());
+            Assert.Contains($"process {Environment.ProcessId}", _errors.ToString());
+            Assert.Contains(_told, m => m.Contains("already running", StringComparison.Ordinal));
+            Assert.False(_windowAsked);
+        }
+        // Once the first copy is gone the next one starts.
+        Assert.Equal(0, Launch("--frames 1 --content CONTENT --data-dir DATA"));
+        Assert.True(_windowAsked);
     }
 
     [Fact]

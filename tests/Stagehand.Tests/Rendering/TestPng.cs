@@ -24,6 +24,11 @@ internal static class TestPng
             raw.Position = 0;
             raw.CopyTo(z);
         }
+        return Assemble(width, height, compressed.ToArray());
+    }
+
+    private static byte[] Assemble(int width, int height, byte[] compressedRows)
+    {
         var png = new MemoryStream();
         png.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
         var header = new byte[13];
@@ -32,9 +37,20 @@ internal static class TestPng
         header[8] = 8;
         header[9] = 6;
         Chunk(png, "IHDR", header);
-        Chunk(png, "IDAT", compressed.ToArray());
+        Chunk(png, "IDAT", compressedRows);
         Chunk(png, "IEND", []);
         return png.ToArray();
+    }
+
+    /// <summary>A well-formed PNG whose header claims <paramref name="width"/> × <paramref name="height"/> and whose data holds one row.</summary>
+    public static byte[] HeaderClaiming(int width, int height)
+    {
+        var compressed = new MemoryStream();
+        using (var z = new ZLibStream(compressed, CompressionLevel.Fastest, leaveOpen: true))
+        {
+            z.Write(new byte[1 + 4 * 16]);
+        }
+        return Assemble(width, height, compressed.ToArray());
     }
 
     private static void Chunk(Stream s, string type, byte[] data)

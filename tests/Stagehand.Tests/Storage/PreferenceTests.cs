@@ -56,7 +56,7 @@ public sealed class PreferenceTests : IDisposable
     [InlineData("")]
     [InlineData("{ \"version\": 1, \"ints\": { \"a\": 1 ")]
     [InlineData("null")]
-    [InlineData("{ \"version\": 99, \"ints\": {} }")]
+    [InlineData("{ \"version\": 0, \"ints\": {} }")]
     [InlineData("{ \"version\": 1, \"ints\": { \"a\": \"one\" } }")]
     [InlineData("{ \"version\": 1, \"ints\": { \"a\": 1.5 } }")]
     public void A_damaged_file_is_logged_moved_aside_and_the_store_starts_from_defaults(string damaged)
@@ -70,10 +70,57 @@ public sealed class PreferenceTests : IDisposable
         var aside = Assert.Single(Directory.GetFiles(_dataDirectory, PreferenceStore.FileName + ".damaged-*"));
         Assert.Equal(damaged, File.ReadAllText(aside));
         Assert.True(session.Runtime.LogBook.Contains("is damaged", Stagehand.Diagnostics.LogLevel.Error));
+        Assert.Equal(PreferenceLoadKind.Damaged, session.Runtime.Preferences.LoadResult.Kind);
+        Assert.Equal(aside, session.Runtime.Preferences.LoadResult.MovedTo);
 
         Preferences.SetInt("a", 3);
         Assert.True(Preferences.Save());
         Assert.Equal(3, new PreferenceStore(_dataDirectory).GetInt("a"));
+    }
+
+    [Theory]
+    [InlineData("{ \"version\": 2, \"ints\": { \"Level-1\": 0, \"Music\": 1 } }", 0)]
+    [InlineData("{ \"version\": 7, \"slots\": [ { \"name\": \"a\" } ] }", 1)]
+    public void A_file_of_a_newer_version_is_read_when_it_can_be_and_never_written_over(string newer, int level1)
+    {
+        File.WriteAllText(PreferencesFile, newer);
+
+        using (var session = new TestSession(dataDirectory: _dataDirectory))
+        {
+            var store = session.Runtime.Preferences;
+            Assert.Equal(PreferenceLoadKind.Newer, store.LoadResult.Kind);
+            Assert.True(store.IsReadOnly);
+            Assert.Equal(level1, Preferences.GetInt("Level-1", 1));
+
+            Preferences.SetInt("Level-1", 5);
+            Assert.False(Preferences.Save());
+            Assert.Equal(5, Preferences.GetInt("Level-1"));
+            Assert.True(session.Runtime.LogBook.Contains("written by a newer version", Stagehand.Diagnostics.LogLevel.Warning));
+        }
+
+        // The session's end does not write it either, and nothing was moved aside.
+        Assert.Equal(newer, File.ReadAllText(PreferencesFile));
+        Assert.Equal([PreferenceStore.FileName], Directory.GetFiles(_dataDirectory).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public async Task A_pipe_where_the_file_should_be_is_refused_at_once_and_moved_aside()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        Fixtures.MakeFifo(PreferencesFile);
+
+        // Opening a pipe for reading waits for a writer: the store must not.
+        var store = await Fixtures.WithinSeconds(() => new PreferenceStore(_dataDirectory), "opening preferences that are a pipe");
+
+        Assert.Equal(PreferenceLoadKind.Damaged, store.LoadResult.Kind);
+        Assert.Contains("not a regular file", store.LoadResult.Reason);
+        Assert.False(File.Exists(PreferencesFile));
+        store.SetInt("a", 1);
+        Assert.True(store.Flush());
+        Assert.Equal(1, new PreferenceStore(_dataDirectory).GetInt("a"));
     }
 
     [Fact]

@@ -73,6 +73,9 @@ public sealed class VideoClipTests
         { Container(32, 16, [0, 0]), "every frame lasts 0 ms" },
         { Container(32, 16, [100], frameWidth: 64), "outside the 32x16 canvas" },
         { "RIFF"u8.ToArray(), "too short" },
+        // The canvas's size is the file's claim: 60000 a side would need gigabytes for every decoded frame.
+        { Container(60000, 60000, [100]), "the canvas declares 60000x60000 pixels, more than 8192 a side" },
+        { Container(8193, 16, [100]), "more than 8192 a side" },
     };
 
     [Theory]

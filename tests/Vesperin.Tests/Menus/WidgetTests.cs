@@ -38,7 +38,7 @@ public sealed class WidgetTests : IDisposable
     private int Stored(string key) => Preferences.GetInt(key, -1);
 
     /// <summary>The analytics events written to the queue, as "name Param=value ...".</summary>
-    private List<string> Sent() => SentEvents.Read(_data.Path);
+    private List<string> Sent() => SentEvents.Read(_menu!.Game.Runtime, _data.Path);
 
     private void BackToTheMenu()
     {

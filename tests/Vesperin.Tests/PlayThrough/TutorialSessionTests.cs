@@ -99,7 +99,7 @@ public sealed class TutorialSessionTests : IDisposable
             Assert.Equal(1, GuidanceManager.Instance!.CurrentGuideIndex);
             Assert.Equal(["BrimbleGuide"], ShownGuides());
             Assert.Equal(0, SelectionGame.WorldStrip.CurrentPageIndex);
-            Assert.Contains(SentEvents.Read(_data.Path), e => e.StartsWith("Vesp_Tutorial_Time Time=", StringComparison.Ordinal));
+            Assert.Contains(SentEvents.Read(game.Runtime, _data.Path), e => e.StartsWith("Vesp_Tutorial_Time Time=", StringComparison.Ordinal));
 
             // The hand moves to Before The Show once The Brimble is open.
             Tap(game, "WorldCard0");

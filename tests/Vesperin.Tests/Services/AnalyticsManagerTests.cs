@@ -40,7 +40,7 @@ public sealed class AnalyticsManagerTests : IDisposable
     private LevelData Level(string name) => _game!.Runtime.Content.Load<LevelData>("Data/Levels/" + name)!;
 
     /// <summary>The events written to the queue, as "name Param=value ...".</summary>
-    private List<string> Sent() => SentEvents.Read(_data.Path);
+    private List<string> Sent() => SentEvents.Read(_game!.Runtime, _data.Path);
 
     /// <summary>Loads the level, lets <paramref name="seconds"/> of game time pass, completes it.</summary>
     private void Play(string level, double seconds)
