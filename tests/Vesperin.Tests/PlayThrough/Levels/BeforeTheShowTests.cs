@@ -115,6 +115,10 @@ public sealed class BeforeTheShowTests(ITestOutputHelper output) : IDisposable
         Assert.False(Shows(game, "MagicLantern"));
         Assert.True(Shows(game, "BattenLine"));
         Assert.Equal(0.55f, Find(game, "MagicLanternLighting/Beam").Transform.LocalScale.X, 0.01f);
+        // The line, now in the light, says what it wants.
+        Do(game, "tap @BattenLine");
+        Assert.True(Shows(game, "TagNeedsScissors"));
+        Assert.True(Shows(game, "BattenLine"));
 
         TakeTheScissors(game);
         Assert.Equal(["Scissors"], Carried());
