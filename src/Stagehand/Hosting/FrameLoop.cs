@@ -21,6 +21,12 @@ public sealed class FrameLoop
         runtime.Host = host;
     }
 
+    /// <summary>
+    /// Whether step 10 builds the draw list. Building it changes no state, so a run nobody looks at (a search over many
+    /// fresh games) may leave it out; the host is still asked to present each frame.
+    /// </summary>
+    public bool BuildsDrawList { get; set; } = true;
+
     public void RunFrame(double realDeltaSeconds, DeviceSnapshot devices)
     {
         var runtime = _runtime;
@@ -81,7 +87,10 @@ public sealed class FrameLoop
 
         // 10. The draw list is built (cameras, sprites, canvases, immediate-mode pass) and the host draws it; building
         // it changes no state.
-        runtime.Rendering.BuildDrawList();
+        if (BuildsDrawList)
+        {
+            runtime.Rendering.BuildDrawList();
+        }
         _host.Present(runtime);
 
         // 11. Routines waiting for the end of the frame.

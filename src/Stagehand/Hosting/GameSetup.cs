@@ -7,7 +7,7 @@ namespace Stagehand.Hosting;
 /// <param name="startScene">The scene the run starts at (the project's first scene unless <c>--scene</c> names another).</param>
 public delegate void StartupCheck(ContentStore content, string startScene, List<ContentError> errors);
 
-/// <summary>What a game hands the launcher: the assemblies its content names and the checks of content only it knows.</summary>
+/// <summary>What a game hands the launcher: the assemblies its content names, the checks of content only it knows, its own commands.</summary>
 public sealed class GameSetup
 {
     public IReadOnlyList<Assembly> ContentAssemblies { get; init; } = [];
@@ -20,4 +20,7 @@ public sealed class GameSetup
 
     /// <summary>Checks across all of the content for <c>--validate</c> (identities, names resolved only at run time).</summary>
     public Action<ContentStore, List<ContentError>>? CheckAll { get; init; }
+
+    /// <summary>The game's own command-line commands (development tools such as a level solver).</summary>
+    public IReadOnlyList<GameCommand> Commands { get; init; } = [];
 }

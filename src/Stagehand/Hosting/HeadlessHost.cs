@@ -25,6 +25,13 @@ public sealed class HeadlessHost : IHost
 
     public double FrameSeconds { get; set; }
 
+    /// <summary>Whether frames build their draw list (see <see cref="FrameLoop.BuildsDrawList"/>); on by default.</summary>
+    public bool BuildsDrawList
+    {
+        get => _loop.BuildsDrawList;
+        set => _loop.BuildsDrawList = value;
+    }
+
     /// <summary>What the host will hand the next frame; tests may change it directly.</summary>
     public DeviceSnapshot Devices => _devices;
 

@@ -60,8 +60,15 @@ public sealed class LaunchOptions
 
     public bool Help { get; private set; }
 
+    /// <summary>The game's command that was given (its switch, as in <see cref="GameCommand.Option"/>), or null.</summary>
+    public string? GameCommand { get; private set; }
+
+    /// <summary>The value given with <see cref="GameCommand"/>.</summary>
+    public string? GameCommandValue { get; private set; }
+
     /// <summary>Parses the arguments; on a mistake returns null and says what in <paramref name="error"/>.</summary>
-    public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
+    /// <param name="gameCommands">The game's own commands, each a switch that takes one value.</param>
+    public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error, IEnumerable<GameCommand>? gameCommands = null)
     {
         var o = new LaunchOptions();
         error = null;
@@ -126,6 +133,12 @@ public sealed class LaunchOptions
                 case "--screenshot": o.ScreenshotFile = Required(Value(), arg, ref error); break;
                 case "--analytics-endpoint": o.AnalyticsEndpoint = Required(Value(), arg, ref error); break;
                 default:
+                    if (gameCommands?.Any(c => c.Option == arg) == true)
+                    {
+                        o.GameCommand = arg;
+                        o.GameCommandValue = Required(Value(), arg, ref error);
+                        break;
+                    }
                     error = $"unknown option '{arg}'";
                     return null;
             }

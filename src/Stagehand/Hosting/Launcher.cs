@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Text;
 using Stagehand.Analytics;
 using Stagehand.Content;
 using Stagehand.Diagnostics;
@@ -18,11 +19,12 @@ public static class Launcher
 
     /// <param name="contentAssemblies">Assemblies whose types the content names (the game's).</param>
     /// <param name="runWindow">Runs the session in a window; called only without <c>--headless</c>.</param>
+    /// <param name="gameCommands">The game's own commands (development tools), listed in the help after the others.</param>
     public static int Run(IReadOnlyList<string> args, IReadOnlyList<Assembly> contentAssemblies, Func<Runtime, LaunchOptions, int> runWindow,
-        TextWriter? output = null, TextWriter? errorOutput = null) =>
-        Run(args, new GameSetup { ContentAssemblies = contentAssemblies }, runWindow, output, errorOutput);
+        TextWriter? output = null, TextWriter? errorOutput = null, IReadOnlyList<GameCommand>? gameCommands = null) =>
+        Run(args, new GameSetup { ContentAssemblies = contentAssemblies, Commands = gameCommands ?? [] }, runWindow, output, errorOutput);
 
-    /// <param name="game">The game's content assemblies and its own checks of content.</param>
+    /// <param name="game">The game's content assemblies, its own checks of content and its own commands.</param>
     /// <param name="runWindow">Runs the session in a window; called only without <c>--headless</c>.</param>
     /// <param name="tellPlayer">
     /// Shows a message a player who started the game from a desktop would never see on the console (a message box);
@@ -33,16 +35,17 @@ public static class Launcher
     {
         output ??= Console.Out;
         errorOutput ??= Console.Error;
-        var options = LaunchOptions.Parse(args, out var error);
+        var gameCommands = game.Commands;
+        var options = LaunchOptions.Parse(args, out var error, gameCommands);
         if (options is null)
         {
             errorOutput.WriteLine($"vesperin: {error}");
-            errorOutput.WriteLine(LaunchOptions.Usage);
+            errorOutput.WriteLine(UsageText(gameCommands));
             return ExitUsage;
         }
         if (options.Help)
         {
-            output.WriteLine(LaunchOptions.Usage);
+            output.WriteLine(UsageText(gameCommands));
             return ExitOk;
         }
         if (options.AnalyticsEndpoint is { } endpoint && !AnalyticsEndpoint.TryParse(endpoint, out _, out var refused))
@@ -92,7 +95,7 @@ public static class Launcher
             return ExitFailed;
         }
         using var held = instance;
-        try
+        int RunSession(Action<Runtime>? setup)
         {
             using var runtime = new Runtime(new RuntimeOptions
             {
@@ -104,15 +107,38 @@ public static class Launcher
                 ScreenHeight = options.ScreenHeight,
                 Launch = options,
             });
+            setup?.Invoke(runtime);
             Log.Info("Hosting", $"Version {runtime.Content.Project.Version}, content {contentRoot}, data {dataDirectory}, {(options.Headless ? "headless" : "window")}.");
             int exitCode = options.Headless ? HeadlessRunner.Run(runtime, options) : runWindow(runtime, options);
             Log.Info("Hosting", $"Exiting with code {exitCode} after {runtime.Time.FrameCount} frame(s).");
             return exitCode;
         }
+        try
+        {
+            if (gameCommands.FirstOrDefault(c => c.Option == options.GameCommand) is { } command)
+            {
+                Log.Info("Hosting", $"Game command {command.Option} \"{options.GameCommandValue}\", content {contentRoot}, data {dataDirectory}.");
+                int commandExit = command.Run(new GameCommandContext(options.GameCommandValue!, contentRoot, dataDirectory, game.ContentAssemblies, options, output, errorOutput, RunSession));
+                Log.Info("Hosting", $"Game command {command.Option} exits with code {commandExit}.");
+                return commandExit;
+            }
+            return RunSession(null);
+        }
         finally
         {
             Log.CloseAndFlush();
         }
+    }
+
+    /// <summary>The help text: the platform's options, then the game's commands in the same columns.</summary>
+    public static string UsageText(IReadOnlyList<GameCommand> gameCommands)
+    {
+        var text = new StringBuilder(LaunchOptions.Usage);
+        foreach (var c in gameCommands)
+        {
+            text.Append('\n').Append("  ").Append($"{c.Option} {c.ValueName}".PadRight(24)).Append(' ').Append(c.Summary);
+        }
+        return text.ToString();
     }
 
     /// <summary>Reads every document under the content root; prints each problem (file, JSON path, reason).</summary>

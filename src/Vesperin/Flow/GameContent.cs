@@ -1,5 +1,6 @@
 using System.Reflection;
 using Stagehand.Hosting;
+using Vesperin.Development.Solver;
 
 namespace Vesperin.Flow;
 
@@ -8,11 +9,12 @@ public static class GameContent
 {
     public static IReadOnlyList<Assembly> Assemblies { get; } = [typeof(GameContent).Assembly];
 
-    /// <summary>What the launcher needs of the game: those assemblies and the game's own checks of its content.</summary>
+    /// <summary>What the launcher needs of the game: those assemblies, the game's own checks of its content, its commands.</summary>
     public static GameSetup Setup { get; } = new()
     {
         ContentAssemblies = Assemblies,
         CheckStartup = BootContent.CheckStartup,
         CheckAll = BootContent.CheckAll,
+        Commands = SolverCommands.All,
     };
 }

@@ -45,6 +45,9 @@ public class VisualObject : Behaviour
 
     public bool Triggered => _triggered;
 
+    /// <summary>The first hide is final: <see cref="Triggered"/> then decides what later shows and hides do.</summary>
+    public bool TriggerOnlyOnce => _triggerOnlyOnce;
+
     public float FadeTime => _fadeTime;
 
     public IReadOnlyList<SpriteRenderer?> SpriteRenderers => _spriteRenderers;

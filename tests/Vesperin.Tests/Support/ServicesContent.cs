@@ -33,7 +33,8 @@ public static class ServicesContent
         return root;
     }
 
-    private static void Copy(string from, string to)
+    /// <summary>Copies a file or a whole folder over what is there.</summary>
+    internal static void Copy(string from, string to)
     {
         if (File.Exists(from))
         {
