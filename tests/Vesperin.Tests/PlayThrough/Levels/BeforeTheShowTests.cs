@@ -1,6 +1,9 @@
+using Stagehand.Hosting;
 using Stagehand.Storage;
 using Stagehand.UI;
 using Vesperin.Characters;
+using Vesperin.Development.Solver;
+using Vesperin.Flow;
 using Vesperin.Interactions;
 using Vesperin.Levels;
 using Vesperin.Menus;
@@ -245,6 +248,39 @@ public sealed class BeforeTheShowTests(ITestOutputHelper output) : IDisposable
         Do(game, "tap @ScreenMiddle/Sheet", settle: 0.8);
         Assert.True(Find(game, "ScreenMiddle/Sheet/B").ActiveSelf);
         Assert.False(scissors.ActiveInHierarchy);
+    }
+
+    /// <summary>
+    /// The level solver, searching every tap and drag from fresh loads, finds no dead end and the shortest solution of
+    /// seven moves, each cause before its effect; the script it prints completes the level from a fresh install.
+    /// </summary>
+    [Fact]
+    public void The_solver_finds_no_dead_end_and_a_seven_move_solution_whose_script_completes_the_level_from_a_fresh_install()
+    {
+        var report = LevelSolver.Solve("Before The Show", new SolverOptions { ContentRoot = RealGame.ContentRoot });
+        output.WriteLine(report.Summary());
+
+        Assert.True(report.Passed, report.Summary());
+        var moves = report.Solution!.Select(a => a.Key.Replace("Data/Items/BeforeTheShow/", string.Empty, StringComparison.Ordinal)).ToList();
+        Assert.Equal(7, moves.Count);
+        int At(string move) => moves.IndexOf(move) is var i and >= 0 ? i : throw new InvalidOperationException($"no '{move}' in {string.Join(", ", moves)}");
+        Assert.True(At("tap Backstage/Candle") < At("drag Candle onto Backstage/MagicLantern"));
+        Assert.True(At("drag Candle onto Backstage/MagicLantern") < At("drag Scissors onto Backstage/BattenLine"));
+        Assert.True(At("tap Backstage/CostumeScreen/ScreenMiddle/Sheet") < At("tap Backstage/CostumeScreen/ScreenMiddle/Sheet/B/Pocket/Scissors"));
+        Assert.True(At("tap Backstage/CostumeScreen/ScreenMiddle/Sheet/B/Pocket/Scissors") < At("drag Scissors onto Backstage/BattenLine"));
+        Assert.True(At("drag Scissors onto Backstage/BattenLine") < At("tap Backstage/Key"));
+        Assert.Equal(6, At("drag Key onto Backstage/StageDoor"));
+
+        string script = Path.Combine(_data.Path, "solution.txt");
+        File.WriteAllText(script, report.Script);
+        string install = Path.Combine(_data.Path, "install");
+        var errors = new StringWriter();
+        int exitCode = Launcher.Run(["--level", "Before The Show", "--headless", "--data-dir", install, "--input", script, "--seconds", "40"],
+            GameContent.Assemblies, (_, _) => throw new InvalidOperationException("no window here"), new StringWriter(), errors, SolverCommands.All);
+        Assert.True(exitCode == Launcher.ExitOk, errors.ToString());
+        using var next = RealGame.Boot(install);
+        RealGame.RunToMainMenu(next);
+        Assert.False(next.Level("LanternLane").IsLocked);
     }
 
     /// <summary>The hint rings mark what can be used now; a ring on what only appears later shows with it.</summary>
