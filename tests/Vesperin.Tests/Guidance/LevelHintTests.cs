@@ -56,8 +56,10 @@ public sealed class LevelHintTests : IDisposable
     [Fact]
     public void A_level_that_is_no_tutorial_shows_the_hint_button_and_it_marks_the_goal()
     {
-        Game.Level("BeforeTheShow").IsLocked = false;
-        Play("BeforeTheShow");
+        var level = RealGame.PlaceholderLevel();
+        level.IsLocked = false;
+        MainMenuManager.StartLevel(level);
+        Assert.True(RealGame.RunToLevelInPlay(Game), $"{level.EditorName} never came into play");
         Assert.True(Game.Runtime.Scenes.Find("UIManager/GameplayUI/Hud/HintButton")!.ActiveInHierarchy);
 
         RealGame.Tap(Game, "HintButton");

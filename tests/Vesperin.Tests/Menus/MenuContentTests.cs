@@ -52,11 +52,11 @@ public sealed class MenuContentTests : IDisposable
         Assert.True(RealGame.RunToLevelInPlay(_game), "the level never came into play");
     }
 
-    /// <summary>A level that is still a placeholder, started as a level card would start it.</summary>
+    /// <summary>A level that is still a placeholder (the first one whose scene is the placeholder stage), started as a level card would start it.</summary>
     private void StartAPlaceholderLevel()
     {
         PastSplash();
-        MainMenuManager.StartLevel(_game.Level("BeforeTheShow"));
+        MainMenuManager.StartLevel(RealGame.PlaceholderLevel());
         Assert.True(RealGame.RunToLevelInPlay(_game), "the level never came into play");
     }
 

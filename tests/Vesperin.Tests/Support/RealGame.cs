@@ -28,6 +28,18 @@ public static class RealGame
         game.RunFrames(30);
     }
 
+    /// <summary>
+    /// The first level of the database whose scene is still the placeholder stage (a goal that completes the level when
+    /// pressed), for tests of what every level shares; it fails once every level has its own content.
+    /// </summary>
+    public static LevelData PlaceholderLevel()
+    {
+        var placeholder = LevelManager.Instance!.LevelsDB!.Levels!.FirstOrDefault(level =>
+            File.ReadAllText(Path.Combine(ContentRoot, "Scenes", level.SceneRef + ".scene.json")).Contains("Templates/Levels/LevelStage"));
+        Assert.True(placeholder is not null, "no level is a placeholder any more: a test of the placeholder stage has nothing left to check");
+        return placeholder;
+    }
+
     /// <summary>Runs until the level is loaded, the game started and the screen open again.</summary>
     public static bool RunToLevelInPlay(TestGame game, int maxFrames = 900) =>
         game.RunUntil(() => LevelManager.CurrentLevel is not null && !GameManager.IsInitializingManagers && !TransitionManager.IsInTransition, maxFrames);
